@@ -1,0 +1,8 @@
+namespace Zeka.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

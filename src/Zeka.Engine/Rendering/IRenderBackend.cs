@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Zeka.Engine.Rendering;
+
+/// <summary>
+/// What the engine draws with. Coordinates are screen pixels with the origin at the top left, y down.
+/// The desktop player implements it with a window; tests implement it headless.
+/// </summary>
+public interface IRenderBackend
+{
+    void BeginFrame(Color clearColor);
+
+    /// <summary>
+    /// Draws a textured, coloured quad. Corners are bottom-left, top-left, top-right, bottom-right of the
+    /// quad as seen on screen; <paramref name="uv"/> is the texture area in 0..1 with v up; a null texture is plain white.
+    /// </summary>
+    void DrawQuad(ReadOnlySpan<Vector2> corners, Texture2D? texture, Rect uv, Color color);
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
+    void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
+
+    /// <summary>Width and height of one line of text at this size.</summary>
+    Vector2 MeasureText(string text, float fontSize);
+
+    void EndFrame();
+}

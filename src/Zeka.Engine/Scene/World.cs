@@ -1,0 +1,437 @@
+using Zeka.Engine.Input;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Time;
+
+namespace Zeka.Engine.Scene;
+
+/// <summary>
+/// The scene tree and its frame loop. One frame: input, fixed steps (0.02 s of game time each),
+/// Update, frame tasks, LateUpdate, end-of-frame tasks, deferred destroys, render.
+/// Nothing here reads the wall clock: the caller gives each frame's time.
+/// </summary>
+public sealed class World
+{
+    private static World? s_Current;
+
+    private readonly List<SceneObject> m_Roots = new();
+    private readonly BehaviourList m_Updates = new();
+    private readonly BehaviourList m_FixedUpdates = new();
+    private readonly BehaviourList m_LateUpdates = new();
+    private readonly List<Behaviour> m_PendingStart = new();
+    private readonly List<EngineObject> m_DestroyQueue = new();
+    private readonly List<IRenderPass> m_RenderPasses = new();
+
+    public World()
+    {
+        Tasks = new FrameTaskScheduler(this);
+    }
+
+    /// <summary>The world that new scene objects join; made on first use.</summary>
+    public static World Current
+    {
+        get => s_Current ??= new World();
+        set => s_Current = value;
+    }
+
+    public GameClock Time { get; } = new();
+
+    public FrameTaskScheduler Tasks { get; }
+
+    public InputState Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public ApplicationInfo App { get; } = new();
+
+    public IInputBackend? InputBackend { get; set; }
+
+    public IRenderBackend? RenderBackend { get; set; }
+
+    public Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1f);
+
+    public IReadOnlyList<SceneObject> RootObjects => m_Roots;
+
+    /// <summary>The number of behaviours that get Update.</summary>
+    public int UpdatingCount => m_Updates.Count;
+
+    public void AddRenderPass(IRenderPass pass)
+    {
+        if (!m_RenderPasses.Contains(pass))
+        {
+            m_RenderPasses.Add(pass);
+            m_RenderPasses.Sort((a, b) => a.Order.CompareTo(b.Order));
+        }
+    }
+
+    public T? GetRenderPass<T>() where T : class, IRenderPass => m_RenderPasses.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        InputBackend?.Poll(Input);
+        Input.BeginFrame();
+        Time.BeginFrame(deltaTime);
+
+        RunPendingStarts();
+        Time.InFixedStep = true;
+        try
+        {
+            while (Time.NextFixedStep())
+            {
+                RunPendingStarts();
+                RunPass(m_FixedUpdates, BehaviourCallbacks.FixedUpdate);
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+
+        RunPendingStarts();
+        RunPass(m_Updates, BehaviourCallbacks.Update);
+        Tasks.ResumeWaiting();
+        RunPass(m_LateUpdates, BehaviourCallbacks.LateUpdate);
+        Tasks.ResumeEndOfFrame();
+        ProcessDestroyQueue();
+
+        m_Updates.Compact(static (b, slot) => b.UpdateSlot = slot);
+        m_FixedUpdates.Compact(static (b, slot) => b.FixedUpdateSlot = slot);
+        m_LateUpdates.Compact(static (b, slot) => b.LateUpdateSlot = slot);
+
+        Render();
+    }
+
+    /// <summary>Draws the current state with the render backend, if there is one.</summary>
+    public void Render()
+    {
+        IRenderBackend? backend = RenderBackend;
+        if (backend is null)
+        {
+            return;
+        }
+
+        backend.BeginFrame(ClearColor);
+        foreach (IRenderPass pass in m_RenderPasses)
+        {
+            try
+            {
+                pass.Render(this, backend);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, "Render pass failed");
+            }
+        }
+
+        backend.EndFrame();
+    }
+
+    /// <summary>The first active object with this name, searching the whole tree depth first.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (SceneObject root in m_Roots)
+        {
+            SceneObject? found = FindByName(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            SceneObject? found = FindByName(child.SceneObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddRoot(SceneObject obj) => m_Roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => m_Roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => m_Roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        m_Roots.Remove(obj);
+        m_Roots.Insert(Math.Clamp(index, 0, m_Roots.Count), obj);
+    }
+
+    internal void Destroy(EngineObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (target is SceneObject obj)
+        {
+            obj.MarkDestroyed();
+        }
+        else
+        {
+            target.IsDestroyed = true;
+        }
+
+        m_DestroyQueue.Add(target);
+    }
+
+    /// <summary>Awakens a component of an active object and enables it if it is an enabled behaviour.</summary>
+    internal void Activate(Component component)
+    {
+        if (!component.IsAwake)
+        {
+            component.IsAwake = true;
+            Invoke(component, static c => c.Awake(), "Awake");
+        }
+
+        if (component is Behaviour b && b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+        {
+            EnableBehaviour(b);
+        }
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.IsRunning)
+        {
+            return;
+        }
+
+        b.IsRunning = true;
+        Invoke(b, static c => ((Behaviour)c).OnEnable(), "OnEnable");
+        if (!b.IsRunning)
+        {
+            return;
+        }
+
+        if (b.HasStarted)
+        {
+            AddToLists(b);
+        }
+        else if (!b.StartPending)
+        {
+            b.StartPending = true;
+            m_PendingStart.Add(b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.IsRunning)
+        {
+            return;
+        }
+
+        b.IsRunning = false;
+        RemoveFromLists(b);
+        b.StopAllTasks();
+        Invoke(b, static c => ((Behaviour)c).OnDisable(), "OnDisable");
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < m_PendingStart.Count; i++)
+        {
+            Behaviour b = m_PendingStart[i];
+            b.StartPending = false;
+            if (!b.IsActiveAndEnabled || b.HasStarted)
+            {
+                continue;
+            }
+
+            b.HasStarted = true;
+            Invoke(b, static c => ((Behaviour)c).Start(), "Start");
+            if (b.IsActiveAndEnabled)
+            {
+                AddToLists(b);
+            }
+        }
+
+        m_PendingStart.Clear();
+    }
+
+    private void AddToLists(Behaviour b)
+    {
+        BehaviourCallbacks callbacks = BehaviourCallbackCache.Of(b.GetType());
+        if ((callbacks & BehaviourCallbacks.Update) != 0 && b.UpdateSlot < 0)
+        {
+            b.UpdateSlot = m_Updates.Add(b);
+        }
+
+        if ((callbacks & BehaviourCallbacks.FixedUpdate) != 0 && b.FixedUpdateSlot < 0)
+        {
+            b.FixedUpdateSlot = m_FixedUpdates.Add(b);
+        }
+
+        if ((callbacks & BehaviourCallbacks.LateUpdate) != 0 && b.LateUpdateSlot < 0)
+        {
+            b.LateUpdateSlot = m_LateUpdates.Add(b);
+        }
+    }
+
+    private void RemoveFromLists(Behaviour b)
+    {
+        if (b.UpdateSlot >= 0)
+        {
+            m_Updates.RemoveAt(b.UpdateSlot);
+            b.UpdateSlot = -1;
+        }
+
+        if (b.FixedUpdateSlot >= 0)
+        {
+            m_FixedUpdates.RemoveAt(b.FixedUpdateSlot);
+            b.FixedUpdateSlot = -1;
+        }
+
+        if (b.LateUpdateSlot >= 0)
+        {
+            m_LateUpdates.RemoveAt(b.LateUpdateSlot);
+            b.LateUpdateSlot = -1;
+        }
+    }
+
+    private static void RunPass(BehaviourList list, BehaviourCallbacks which)
+    {
+        // Behaviours added during the pass wait for the next frame.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour? b = list[i];
+            if (b is null || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (which)
+                {
+                    case BehaviourCallbacks.Update:
+                        b.Update();
+                        break;
+                    case BehaviourCallbacks.FixedUpdate:
+                        b.FixedUpdate();
+                        break;
+                    default:
+                        b.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"{which} of {b.GetType().Name} on {b.Name} failed");
+            }
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroy calls made by OnDisable/OnDestroy join the queue and are handled in this pass too.
+        for (int i = 0; i < m_DestroyQueue.Count; i++)
+        {
+            switch (m_DestroyQueue[i])
+            {
+                case SceneObject obj:
+                    DestroyNow(obj);
+                    break;
+                case Component component:
+                    DestroyComponentNow(component);
+                    break;
+            }
+        }
+
+        m_DestroyQueue.Clear();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsAttachedToWorld)
+        {
+            return;
+        }
+
+        foreach (Transform child in obj.Transform.Children.ToArray())
+        {
+            DestroyNow(child.SceneObject);
+        }
+
+        foreach (Component c in obj.Components.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+
+        Transform? parent = obj.Transform.Parent;
+        if (parent is null)
+        {
+            m_Roots.Remove(obj);
+        }
+        else
+        {
+            parent.DetachChildForDestroy(obj.Transform);
+        }
+
+        obj.IsAttachedToWorld = false;
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsTornDown)
+        {
+            return;
+        }
+
+        component.IsTornDown = true;
+        if (component is Behaviour b)
+        {
+            DisableBehaviour(b);
+            if (b.StartPending)
+            {
+                b.StartPending = false;
+            }
+        }
+
+        if (component.IsAwake)
+        {
+            Invoke(component, static c => c.OnDestroy(), "OnDestroy");
+        }
+
+        if (component is not Transform)
+        {
+            component.SceneObject.RemoveComponent(component);
+        }
+    }
+
+    private static void Invoke(Component component, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"{name} of {component.GetType().Name} on {component.Name} failed");
+        }
+    }
+}
