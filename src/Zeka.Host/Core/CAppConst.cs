@@ -5,8 +5,8 @@ using Zeka.Engine.Scene;
 namespace Zeka.Host.Core;
 
 /// <summary>
-/// The application's build constants, its run-time settings and the storage paths every other
-/// part uses. Settings change in memory only; paths are computed from the engine on every read.
+/// The application's build constants, its run-time settings and the storage paths the rest
+/// of the host uses. Settings change in memory only; paths are computed from the engine on every read.
 /// </summary>
 public static class CAppConst
 {
