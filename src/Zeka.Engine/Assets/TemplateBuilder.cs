@@ -43,10 +43,9 @@ internal sealed class TemplateBuilder
         var obj = new SceneObject(node.Name, m_Context.World, transform, parent, activeSelf);
         m_Reader.ReadMembers(transform, node.Transform.Members, path, transform.GetType().Name);
 
-        for (int i = 0; i < node.Components.Count; i++)
+        foreach (TemplateComponent entry in node.Components)
         {
-            TemplateComponent entry = node.Components[i];
-            Component? component = AddComponent(obj, entry.TypeName, path, $"components[{i}]");
+            Component? component = AddComponent(obj, entry.TypeName, path, $"component \"{entry.TypeName}\"");
             if (component is not null)
             {
                 m_Reader.ReadMembers(component, entry.Members, path, component.GetType().Name);
