@@ -142,6 +142,17 @@ public sealed class InstantiateTests
     }
 
     [Fact]
+    public void ACopyMadeUnderItsOwnOriginalDoesNotCopyItself()
+    {
+        SceneObject original = MakeItem(out _, out _, out _);
+
+        SceneObject copy = SceneObject.Instantiate(original, original.Transform);
+
+        Assert.Equal(["label", "hidden", "item"], original.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(["label", "hidden"], copy.Transform.Children.Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
     public void DestroyedPartsAreNotCopiedAndADestroyedOriginalIsRefused()
     {
         using var log = new LogCapture();

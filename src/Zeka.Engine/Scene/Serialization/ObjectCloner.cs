@@ -51,13 +51,16 @@ internal sealed class ObjectCloner
 
     private SceneObject CopyTree(SceneObject original, Transform? parent, bool activeSelf)
     {
+        // Taken before the copy exists: a copy made under its own original must not copy itself.
+        Component[] components = original.Components.ToArray();
+        Transform[] children = original.Transform.Children.ToArray();
         Transform transform = CreateTransform(original);
         var copy = new SceneObject(original.Name, m_World, transform, parent, activeSelf);
         m_Copies[original] = copy;
         m_Copies[original.Transform] = transform;
         m_Pairs.Add((original.Transform, transform));
 
-        foreach (Component component in original.Components.ToArray())
+        foreach (Component component in components)
         {
             if (component is Transform || component.IsDestroyed)
             {
@@ -76,7 +79,7 @@ internal sealed class ObjectCloner
             }
         }
 
-        foreach (Transform child in original.Transform.Children.ToArray())
+        foreach (Transform child in children)
         {
             if (!child.IsDestroyed)
             {
