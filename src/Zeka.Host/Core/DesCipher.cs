@@ -7,7 +7,7 @@ namespace Zeka.Host.Core;
 /// DES with 64-bit blocks in CBC mode with PKCS#7 padding. Our own implementation because the
 /// platform cipher refuses weak and semi-weak keys, and scripts may pick any 8-byte key.
 /// </summary>
-public sealed class DesCipher
+internal sealed class DesCipher
 {
     public const int BlockSize = 8;
     public const int KeySize = 8;
