@@ -127,6 +127,12 @@ public static partial class CUtility
         World.Current.App.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>
+    /// The data version: the whole text of version.txt in the data root, as stored (not trimmed).
+    /// A missing file raises the file system's error.
+    /// </summary>
+    public static string GetLocalVersion() => File.ReadAllText(CAppConst.AssetBundleRootPath + "version.txt");
+
+    /// <summary>
     /// The platform code of the build, from the engine's platform id: <see cref="PlatformAndroid"/> (2)
     /// on Android, <see cref="PlatformIPhone"/> (1) on iPhone, <see cref="PlatformDesktop"/> (0) on the
     /// desktop, in the editor and anywhere else.

@@ -3,18 +3,15 @@ using Zeka.Tools.Cli;
 
 namespace Zeka.Tools.Commands;
 
-/// <summary>The "--key K" option shared by the script commands.</summary>
+/// <summary>The "--key K" option shared by the script commands; without it, the player's script key.</summary>
 internal static class ScriptKeyOption
 {
     public const string Name = "key";
 
-    // Until the host's constants exist this mirrors the script key the player's loader uses.
-    public const string DefaultKey = "MaLoPeQu";
-
     /// <summary>The key given on the command line, or the default; a key that is not 8 bytes is a usage error.</summary>
     public static string Read(CommandArguments arguments)
     {
-        string key = arguments.Option(Name) ?? DefaultKey;
+        string key = arguments.Option(Name) ?? CAppConst.ENCODE_KEY;
         try
         {
             DesHexCodec.KeyBytes(key);

@@ -1,3 +1,4 @@
+using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 
 namespace Zeka.Host.Tests.Core;
@@ -49,5 +50,20 @@ public sealed class CUtilityFileTests : IDisposable
         Assert.Throws<ArgumentException>(() => CUtility.SaveFile("x", folder, fileName));
         Assert.False(File.Exists(m_Folder + "/escape.txt"));
         Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void GetLocalVersionReadsTheDataRootFileUntrimmed()
+    {
+        var world = new World();
+        World.Current = world;
+        world.App.PersistentPath = m_Folder;
+
+        Assert.Throws<DirectoryNotFoundException>(() => CUtility.GetLocalVersion());
+        Directory.CreateDirectory(m_Folder + "/zeka");
+        Assert.Throws<FileNotFoundException>(() => CUtility.GetLocalVersion());
+
+        File.WriteAllText(m_Folder + "/zeka/version.txt", "1.0.3.7\r\n");
+        Assert.Equal("1.0.3.7\r\n", CUtility.GetLocalVersion());
     }
 }
