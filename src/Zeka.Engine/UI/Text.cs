@@ -12,7 +12,15 @@ namespace Zeka.Engine.UI;
 public class Text : Graphic
 {
     private readonly List<string> m_Lines = new();
+    private readonly List<float> m_LineWidths = new();
+    private readonly List<string> m_MeasureLines = new();
     private string m_Content = string.Empty;
+
+    // The layout of the last draw, reused while nothing that shapes it changed.
+    private IFontMetrics? m_LayoutMetrics;
+    private string? m_LayoutContent;
+    private int m_LayoutFontSize;
+    private float m_LayoutWidth;
 
     /// <summary>The text shown.</summary>
     public string Content
@@ -37,9 +45,9 @@ public class Text : Graphic
         get
         {
             IFontMetrics metrics = FontMetricsSource.For(World);
-            TextLayout.BreakLines(m_Content, FontSize, float.PositiveInfinity, metrics, m_Lines);
+            TextLayout.BreakLines(m_Content, FontSize, float.PositiveInfinity, metrics, m_MeasureLines);
             float width = 0f;
-            foreach (string line in m_Lines)
+            foreach (string line in m_MeasureLines)
             {
                 width = Math.Max(width, TextLayout.Width(line, FontSize, metrics));
             }
@@ -53,8 +61,7 @@ public class Text : Graphic
     {
         get
         {
-            IFontMetrics metrics = FontMetricsSource.For(World);
-            TextLayout.BreakLines(m_Content, FontSize, WrapWidth, metrics, m_Lines);
+            Layout(FontMetricsSource.For(World));
             return m_Lines.Count * LinePitch;
         }
     }
@@ -66,7 +73,7 @@ public class Text : Graphic
     /// <summary>The lines as they are laid out in the current rect.</summary>
     public IReadOnlyList<string> GetLines()
     {
-        TextLayout.BreakLines(m_Content, FontSize, WrapWidth, FontMetricsSource.For(World), m_Lines);
+        Layout(FontMetricsSource.For(World));
         return m_Lines.ToArray();
     }
 
@@ -78,7 +85,7 @@ public class Text : Graphic
         }
 
         Rect area = rect.Rect;
-        TextLayout.BreakLines(m_Content, FontSize, WrapWidth, context.FontMetrics, m_Lines);
+        Layout(context.FontMetrics);
         float pitch = LinePitch;
         float blockHeight = m_Lines.Count * pitch;
         int column = (int)Alignment % 3;
@@ -100,7 +107,7 @@ public class Text : Graphic
                 continue;
             }
 
-            float width = TextLayout.Width(line, FontSize, context.FontMetrics);
+            float width = m_LineWidths[i];
             float x = column switch
             {
                 0 => area.XMin,
@@ -111,5 +118,27 @@ public class Text : Graphic
             Vector3 world = Transform.TransformPoint(new Vector3(x, top - (i * pitch), 0f));
             context.DrawText(line, world, screenFontSize, color);
         }
+    }
+
+    private void Layout(IFontMetrics metrics)
+    {
+        float wrapWidth = WrapWidth;
+        if (ReferenceEquals(metrics, m_LayoutMetrics) && ReferenceEquals(m_Content, m_LayoutContent)
+            && m_LayoutFontSize == FontSize && m_LayoutWidth.Equals(wrapWidth))
+        {
+            return;
+        }
+
+        TextLayout.BreakLines(m_Content, FontSize, wrapWidth, metrics, m_Lines);
+        m_LineWidths.Clear();
+        foreach (string line in m_Lines)
+        {
+            m_LineWidths.Add(TextLayout.Width(line, FontSize, metrics));
+        }
+
+        m_LayoutMetrics = metrics;
+        m_LayoutContent = m_Content;
+        m_LayoutFontSize = FontSize;
+        m_LayoutWidth = wrapWidth;
     }
 }
