@@ -48,7 +48,7 @@ internal sealed class UiScene
     public RectTransform Child(string name, RectTransform parent)
     {
         var rect = new RectTransform();
-        var obj = new SceneObject(name, World, rect);
+        _ = new SceneObject(name, World, rect);
         rect.SetParent(parent, false);
         return rect;
     }
