@@ -1,0 +1,40 @@
+-- hello after its hot update: the same game, which now also reads the data file that came with
+-- the update and puts it on its line for the screen.
+
+local function trim(text)
+    return (text:gsub("^%s+", ""):gsub("%s+$", ""))
+end
+
+local function readData(path)
+    local file = io.open(CAppConst.AssetBundleRootPath .. path, "r")
+    if not file then
+        return nil
+    end
+    local text = file:read("a")
+    file:close()
+    return trim(text)
+end
+
+luaMain = {}
+
+function luaMain.init(self)
+    self.version = trim(CUtility.GetLocalVersion())
+    self.frames = 0
+    self.news = readData("data/news.txt") or "(no news)"
+    self.title = "hello " .. self.version .. " (hot-updated): " .. self.news
+    print(self.title)
+    print("greeting: " .. (readData("data/greeting.txt") or "(missing)"))
+end
+
+function luaMain.onUpdate(self)
+    self.frames = self.frames + 1
+end
+
+function luaMain.onCoUpdate(self)
+end
+
+function luaMain.onFixedUpdate(self)
+end
+
+function luaMain.onLateUpdate(self)
+end
