@@ -54,11 +54,10 @@ internal static class ZekaCli
     public static string UsageText()
     {
         var lines = new List<string> { "usage: zeka <command> [arguments]", "", "commands:" };
-        int width = Commands.Max(c => c.Name.Length + 1 + c.Synopsis.Length);
         foreach (IToolCommand command in Commands)
         {
-            string call = command.Name + " " + command.Synopsis;
-            lines.Add("  " + call.PadRight(width) + "  " + command.Summary);
+            lines.Add("  " + command.Name + " " + command.Synopsis);
+            lines.Add("      " + command.Summary);
         }
 
         lines.Add("");
