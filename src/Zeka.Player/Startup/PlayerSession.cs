@@ -75,7 +75,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             UpdateScreen();
-            World.Step(FramesRun == 0 ? 0f : Window.FrameTime);
+            World.Step(Window.FrameTime);
         }
         catch (Exception ex)
         {
