@@ -111,7 +111,7 @@ public static class PlayerOptionsParser
         "--log" => options with { LogFile = ParsePath(name, value) },
         "--screenshot" => options with { ScreenshotFile = ParseScreenshot(name, value) },
         "--update-url" => options with { UpdateUrl = ParseUrl(name, value) },
-        "--params-url" => options with { ParamsUrl = ParseUrl(name, value) },
+        "--params-url" => options with { ParamsUrl = ParseServiceUrl(name, value) },
         "--game-server-url" => options with { GameServerUrl = ParseUrl(name, value) },
         "--script-key" => options with { ScriptKey = ParseKey(name, value) },
         _ => throw new PlayerOptionsException($"Unknown option '{name}'."),
@@ -184,6 +184,18 @@ public static class PlayerOptionsParser
         }
 
         return value;
+    }
+
+    private static string ParseServiceUrl(string name, string value)
+    {
+        // The application's code and the request type are appended as the query.
+        string url = ParseUrl(name, value);
+        if (url.Contains('?', StringComparison.Ordinal) || url.Contains('#', StringComparison.Ordinal))
+        {
+            throw new PlayerOptionsException($"{name} is the service address without a query; the player adds ?code=...&type=all itself.");
+        }
+
+        return url;
     }
 
     private static string ParseKey(string name, string value)

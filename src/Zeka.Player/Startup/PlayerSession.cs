@@ -1,5 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Host.Core;
 using Zeka.Player.Desktop;
 using Zeka.Player.Options;
 using Zeka.Player.Windowing;
@@ -44,6 +45,7 @@ public sealed class PlayerSession : IDisposable
         var world = new World();
         World.Current = world;
         ApplicationSetup.Apply(world.App, options);
+        CDeploymentSettings deployment = DeploymentSetup.Apply(options);
 
         IWindow window = options.Headless
             ? new HeadlessWindow(options.Width, options.Height)
@@ -60,6 +62,7 @@ public sealed class PlayerSession : IDisposable
 
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
+            EngineLog.Info(DeploymentSetup.Describe(deployment));
             return session;
         }
         catch

@@ -15,6 +15,7 @@ public sealed class PlayerOptionsParserTests
     [InlineData("--platform", "one of editor, android, iphone", "--platform", "windows")]
     [InlineData("--update-url", "http:// or https://", "--update-url", "ftp://host/file")]
     [InlineData("--params-url", "http:// or https://", "--params-url", "not a url")]
+    [InlineData("--params-url query", "without a query", "--params-url", "https://p.example/getUrl?code=1")]
     [InlineData("--game-server-url", "http:// or https://", "--game-server-url", "/relative/path")]
     [InlineData("--script-key short", "exactly 8", "--script-key", "short")]
     [InlineData("--script-key non-ASCII", "exactly 8", "--script-key", "MaLoPeQü")]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Host.Core;
 using Zeka.Player.Startup;
 using Zeka.Player.Tests.Support;
 
@@ -18,7 +19,8 @@ public sealed class HeadlessRunTests
 
         int code = PlayerApp.Run(
             ["--headless", "--frames", "120", "--log", log, "--data-dir", data, "--platform", "android", "--app-version", "3.1.0",
-                "--device-model", "Pixel 8", "--width", "720", "--height", "1280"],
+                "--device-model", "Pixel 8", "--width", "720", "--height", "1280",
+                "--update-url", "http://127.0.0.1:9/update_control.txt", "--script-key", "Zq8#Key1"],
             TextWriter.Null,
             TextWriter.Null);
 
@@ -41,6 +43,12 @@ public sealed class HeadlessRunTests
         Assert.Contains(lines, l => l.StartsWith("INFO ", StringComparison.Ordinal) && l.Contains("android (platform 11)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l == "INFO Zeka player stopped after 120 frames");
         Assert.DoesNotContain(EngineLog.Sinks, s => s is FileLogSink);
+
+        Assert.Equal("http://127.0.0.1:9/update_control.txt", CAppConst.UPDATE_URL);
+        Assert.Equal("Zq8#Key1", CAppConst.ENCODE_KEY);
+        Assert.Equal(CDeploymentSettings.DefaultGameServerUrl, CDeploymentSettings.Current.GameServerUrl);
+        Assert.Contains(lines, l => l.Contains("update http://127.0.0.1:9/update_control.txt", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Zq8#Key1", StringComparison.Ordinal));
     }
 
     [Fact]
