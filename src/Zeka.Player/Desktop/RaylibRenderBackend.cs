@@ -8,7 +8,7 @@ using EngineTexture = Zeka.Engine.Rendering.Texture2D;
 namespace Zeka.Player.Desktop;
 
 /// <summary>Draws the engine's quads and texts into the raylib window (screen pixels, y down).</summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposable
 {
     private const int SweepInterval = 300;
 

@@ -1,4 +1,5 @@
 using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Desktop;
@@ -59,10 +60,16 @@ public sealed class PlayerSession : IDisposable
                 world.RenderBackend = session.m_RenderBackend;
                 world.InputBackend = new RaylibInputBackend();
             }
+            else
+            {
+                // Headless still lays out and draws the UI, so that text metrics and render passes run.
+                world.RenderBackend = new HeadlessRenderBackend();
+            }
 
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
             EngineLog.Info(DeploymentSetup.Describe(deployment));
+            session.LoadFirstScene();
             return session;
         }
         catch
@@ -120,6 +127,19 @@ public sealed class PlayerSession : IDisposable
         World.InputBackend = null;
         m_RenderBackend?.Dispose();
         Window.Dispose();
+    }
+
+    /// <summary>The scene the player starts with, shipped next to it.</summary>
+    public static string FirstScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+
+    private void LoadFirstScene()
+    {
+        // A missing or broken scene is logged by the loader; the player then runs an empty world.
+        IReadOnlyList<SceneObject>? roots = World.LoadScene(FirstScenePath);
+        if (roots is not null)
+        {
+            EngineLog.Info($"Scene {Path.GetFileName(FirstScenePath)} loaded: {string.Join(", ", roots.Select(r => r.Name))}");
+        }
     }
 
     private void UpdateScreen()

@@ -32,6 +32,11 @@ public sealed class RaylibBackendTests
         using var temp = new TempFolder();
         string shot = temp.File("frame.png");
         using PlayerSession session = PlayerSession.Start(WindowOptions(temp) with { ScreenshotFile = shot });
+        foreach (SceneObject root in session.World.RootObjects)
+        {
+            SceneObject.Destroy(root); // only the test's own drawing
+        }
+
         session.World.ClearColor = EngineColor.Black;
         var texture = Quadrants(s_Green, s_Blue, s_White, s_Yellow);
         var pass = new DrawingPass(texture);
