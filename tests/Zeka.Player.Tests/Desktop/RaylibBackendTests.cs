@@ -107,6 +107,23 @@ public sealed class RaylibBackendTests
         Assert.Equal(new Vector2(50, 120), session.World.Input.PointerPosition);
     }
 
+    [WindowFact]
+    public void TheWindowedPlayerRunsItsFramesAndAnUnwritableScreenshotFailsTheRun()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("file"), "x");
+        string log = temp.File("p.log");
+        string[] common = ["--frames", "5", "--width", "200", "--height", "160", "--data-dir", temp.File("d"), "--log", log];
+
+        Assert.Equal(PlayerApp.ExitOk, PlayerApp.Run([.. common, "--screenshot", temp.File("ok.png")], TextWriter.Null, TextWriter.Null));
+        PngPixels ok = PngPixels.Load(temp.File("ok.png"));
+        Assert.Equal((200, 160), (ok.Width, ok.Height));
+
+        Assert.Equal(PlayerApp.ExitFailed, PlayerApp.Run([.. common, "--screenshot", temp.File("file/shot.png")], TextWriter.Null, TextWriter.Null));
+        Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("ERROR Screenshot", StringComparison.Ordinal));
+        Assert.Equal(2, File.ReadAllLines(log).Count(l => l == "INFO Zeka player stopped after 5 frames"));
+    }
+
     internal static PlayerOptions WindowOptions(TempFolder temp) => new()
     {
         Width = 200,
