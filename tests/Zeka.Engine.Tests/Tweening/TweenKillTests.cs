@@ -74,6 +74,8 @@ public sealed class TweenKillTests
     [Fact]
     public void KillAllStopsEveryTweenWithoutCompletingAny()
     {
+        // Kill all reaches every world; start with none left over from other tests.
+        Tweens.KillAll();
         using var w = new TweenWorld();
         int calls = 0;
         var other = new SceneObject("other", w.World, null);

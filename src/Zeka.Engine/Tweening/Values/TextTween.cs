@@ -103,11 +103,7 @@ internal sealed class TextTween : Tween
             TextLayout.CharKind kind = m_EndLayout.Kinds[i];
             if (kind == TextLayout.CharKind.Tag)
             {
-                if (m_RichText)
-                {
-                    m_Buffer[length++] = end[i];
-                }
-
+                m_Buffer[length++] = end[i];
                 continue;
             }
 
