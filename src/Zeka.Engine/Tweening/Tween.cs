@@ -61,8 +61,8 @@ public abstract class Tween
     /// <summary>True once the last loop has ended (the completion callback has been called).</summary>
     public bool IsComplete => m_IsComplete;
 
-    /// <summary>True while the tween waits out its start delay.</summary>
-    public bool IsDelayed => !m_IsDead && !m_Started;
+    /// <summary>True once the delay is over and the start value has been read.</summary>
+    public bool IsStarted => m_Started;
 
     /// <summary>Seconds played so far over all loops, the delay not counted.</summary>
     public float Elapsed => (m_CompletedLoops * Duration) + m_LoopTime;

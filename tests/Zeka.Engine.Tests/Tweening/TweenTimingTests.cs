@@ -93,10 +93,11 @@ public sealed class TweenTimingTests
             .OnComplete(() => completions++);
 
         w.Step(2);
-        Assert.True(tween.IsDelayed);
+        Assert.False(tween.IsStarted);
         w.Transform.Position = new Vector3(2f, 0f, 0f);
         w.Step(2);
         TweenWorld.Near(2f, w.X);
+        Assert.True(tween.IsStarted);
 
         w.Step(2);
         TweenWorld.Near(6f, w.X);
