@@ -22,7 +22,7 @@ internal sealed class TextTween : Tween
     private readonly string m_Scramble;
     private string m_Start = string.Empty;
     private string m_End;
-    private TextLayout m_EndLayout;
+    private TextCharMap m_EndMap;
     private string m_StartVisible = string.Empty;
     private int[] m_StartOffsets = [0];
     private char[] m_Buffer = [];
@@ -38,7 +38,7 @@ internal sealed class TextTween : Tween
         m_RichText = richText;
         m_Scramble = scrambleChars ?? string.Empty;
         m_Random = (uint)RuntimeHelpers.GetHashCode(this) | 1u;
-        m_EndLayout = TextLayout.Of(m_End, richText);
+        m_EndMap = TextCharMap.Of(m_End, richText);
     }
 
     private protected override void CaptureStart()
@@ -52,14 +52,14 @@ internal sealed class TextTween : Tween
         string current = m_Getter() ?? string.Empty;
         m_Start = m_End;
         m_End = current;
-        m_EndLayout = TextLayout.Of(m_End, m_RichText);
+        m_EndMap = TextCharMap.Of(m_End, m_RichText);
         Prepare();
         m_Setter(m_Start);
     }
 
     private protected override void Apply(float eased)
     {
-        int total = m_EndLayout.VisibleCount;
+        int total = m_EndMap.VisibleCount;
         int shown = Math.Clamp((int)((eased * total) + 0.5f), 0, total);
         bool randomScramble = m_Scramble.Length > 1;
         if (shown == m_LastShown && !(randomScramble && shown < total))
@@ -80,15 +80,15 @@ internal sealed class TextTween : Tween
     {
         if (m_RichText)
         {
-            var startLayout = TextLayout.Of(m_Start, true);
-            m_StartVisible = startLayout.StripTags(m_Start);
+            var startMap = TextCharMap.Of(m_Start, true);
+            m_StartVisible = startMap.StripTags(m_Start);
         }
         else
         {
             m_StartVisible = m_Start;
         }
 
-        m_StartOffsets = TextLayout.Of(m_StartVisible, false).VisibleOffsets(m_StartVisible);
+        m_StartOffsets = TextCharMap.Of(m_StartVisible, false).VisibleOffsets(m_StartVisible);
         m_Buffer = new char[m_End.Length + m_StartVisible.Length];
         m_LastShown = -1;
     }
@@ -100,14 +100,14 @@ internal sealed class TextTween : Tween
         string end = m_End;
         for (int i = 0; i < end.Length; i++)
         {
-            TextLayout.CharKind kind = m_EndLayout.Kinds[i];
-            if (kind == TextLayout.CharKind.Tag)
+            TextCharKind kind = m_EndMap.Kinds[i];
+            if (kind == TextCharKind.Tag)
             {
                 m_Buffer[length++] = end[i];
                 continue;
             }
 
-            if (kind == TextLayout.CharKind.Continuation)
+            if (kind == TextCharKind.Continuation)
             {
                 if (visible <= shown)
                 {

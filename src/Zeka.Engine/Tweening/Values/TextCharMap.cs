@@ -1,28 +1,21 @@
 namespace Zeka.Engine.Tweening.Values;
 
 /// <summary>Which characters of a text are visible characters, the second half of a surrogate pair, or part of a rich-text tag.</summary>
-internal readonly struct TextLayout
+internal readonly struct TextCharMap
 {
-    private TextLayout(CharKind[] kinds, int visibleCount)
+    private TextCharMap(TextCharKind[] kinds, int visibleCount)
     {
         Kinds = kinds;
         VisibleCount = visibleCount;
     }
 
-    public enum CharKind : byte
-    {
-        Visible,
-        Continuation,
-        Tag,
-    }
-
-    public CharKind[] Kinds { get; }
+    public TextCharKind[] Kinds { get; }
 
     public int VisibleCount { get; }
 
-    public static TextLayout Of(string text, bool richText)
+    public static TextCharMap Of(string text, bool richText)
     {
-        var kinds = new CharKind[text.Length];
+        var kinds = new TextCharKind[text.Length];
         int visible = 0;
         int i = 0;
         while (i < text.Length)
@@ -30,16 +23,16 @@ internal readonly struct TextLayout
             int tagLength = richText ? TagLength(text, i) : 0;
             if (tagLength > 0)
             {
-                kinds.AsSpan(i, tagLength).Fill(CharKind.Tag);
+                kinds.AsSpan(i, tagLength).Fill(TextCharKind.Tag);
                 i += tagLength;
                 continue;
             }
 
-            kinds[i] = CharKind.Visible;
+            kinds[i] = TextCharKind.Visible;
             visible++;
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
-                kinds[i + 1] = CharKind.Continuation;
+                kinds[i + 1] = TextCharKind.Continuation;
                 i += 2;
             }
             else
@@ -48,7 +41,7 @@ internal readonly struct TextLayout
             }
         }
 
-        return new TextLayout(kinds, visible);
+        return new TextCharMap(kinds, visible);
     }
 
     /// <summary>
@@ -90,7 +83,7 @@ internal readonly struct TextLayout
         int length = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            if (Kinds[i] != CharKind.Tag)
+            if (Kinds[i] != TextCharKind.Tag)
             {
                 chars[length++] = text[i];
             }
@@ -106,7 +99,7 @@ internal readonly struct TextLayout
         int k = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            if (Kinds[i] == CharKind.Visible)
+            if (Kinds[i] == TextCharKind.Visible)
             {
                 offsets[k++] = i;
             }
