@@ -24,7 +24,8 @@ public sealed class UpdateServer : IAsyncDisposable
     private readonly string m_Root;
     private readonly Lock m_LogLock = new();
     private WebApplication? m_App;
-    private byte[] m_ParamsReply = [];
+    private volatile byte[] m_ParamsReply = [];
+    private string? m_GivenParamsReply;
 
     public UpdateServer(UpdateServerOptions options)
     {
@@ -46,6 +47,7 @@ public sealed class UpdateServer : IAsyncDisposable
         }
 
         m_Options = options;
+        m_GivenParamsReply = options.ParamsReply;
     }
 
     /// <summary>The served address, such as http://127.0.0.1:8000/, once started.</summary>
@@ -95,8 +97,22 @@ public sealed class UpdateServer : IAsyncDisposable
 
         string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         BaseAddress = new Uri(new Uri(address).GetLeftPart(UriPartial.Authority) + "/");
-        m_ParamsReply = Encoding.UTF8.GetBytes(m_Options.ParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, DownloadBaseUrl));
+        m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, DownloadBaseUrl));
         m_App = app;
+    }
+
+    /// <summary>
+    /// Replaces the launch-parameter reply, for a reply that needs this server's address (known
+    /// once started). A reply the player could not read raises <see cref="FormatException"/>.
+    /// </summary>
+    public void SetParamsReply(string json)
+    {
+        LaunchParamsReply.Validate(json);
+        m_GivenParamsReply = json;
+        if (m_App is not null)
+        {
+            m_ParamsReply = Encoding.UTF8.GetBytes(json);
+        }
     }
 
     public async Task StopAsync()
@@ -150,10 +166,11 @@ public sealed class UpdateServer : IAsyncDisposable
         if (request.Path.Value == LaunchParamsReply.RequestPath)
         {
             response.ContentType = "application/json; charset=utf-8";
-            response.ContentLength = m_ParamsReply.Length;
+            byte[] reply = m_ParamsReply;
+            response.ContentLength = reply.Length;
             if (HttpMethods.IsGet(request.Method))
             {
-                await response.Body.WriteAsync(m_ParamsReply, context.RequestAborted).ConfigureAwait(false);
+                await response.Body.WriteAsync(reply, context.RequestAborted).ConfigureAwait(false);
             }
 
             return;
