@@ -171,6 +171,7 @@ public sealed unsafe class LuaEnv : IDisposable
         m_Lua.GarbageCollector(KeraLua.LuaGC.Collect, 0);
     }
 
+    /// <summary>Closes the state. Called from inside a script running on it, the close waits until that script returns.</summary>
     public void Dispose()
     {
         if (m_Disposed)
@@ -184,6 +185,15 @@ public sealed unsafe class LuaEnv : IDisposable
         }
 
         m_Disposed = true;
+        if (m_CallDepth == 0)
+        {
+            Close();
+        }
+    }
+
+    // A script that disposes its own environment is still running on it: close when it returns.
+    private void Close()
+    {
         m_Lua.Dispose();
         m_ReleaseQueue.Clear();
         Objects.Clear();
@@ -307,6 +317,10 @@ public sealed unsafe class LuaEnv : IDisposable
         {
             m_LastHostException = null;
             m_LastHostMessage = null;
+            if (m_Disposed)
+            {
+                Close();
+            }
         }
     }
 
