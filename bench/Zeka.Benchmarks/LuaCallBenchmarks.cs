@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KeraLua;
 using Zeka.Engine.Platform;
+using Zeka.Host.Core;
 using Zeka.Scripting;
 
 namespace Zeka.Benchmarks;
@@ -32,6 +33,7 @@ public class LuaCallBenchmarks
         EngineLog.SetSinks();
         m_Generated = new LuaEnv();
         m_Reflective = new LuaEnv { UseGeneratedBindings = false };
+        m_Reflective.AddAssembly(typeof(CUtility).Assembly);
         m_GeneratedLoop = Loop(m_Generated, "Host.CUtility.GetPlatform", "");
         m_ReflectiveLoop = Loop(m_Reflective, "Host.CUtility.GetPlatform", "");
         m_GeneratedMd5Loop = Loop(m_Generated, "Host.CUtility.Md5", "'zeka'");

@@ -81,6 +81,9 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal HostObjects Objects { get; }
 
+    /// <summary>False makes every host member reflective (to compare the two paths).</summary>
+    internal bool UseGeneratedBindings { get; init; } = true;
+
     internal HostTypeIndex Types { get; }
 
     internal HostClassBridge Classes { get; }

@@ -66,7 +66,7 @@ internal sealed class HostClassBridge
     public int Describe(LuaEnv env, IntPtr l)
     {
         Type type = TypeAt(env, l, 1);
-        ClassBinding? binding = ScriptBindings.Find(type);
+        ClassBinding? binding = m_Env.UseGeneratedBindings ? ScriptBindings.Find(type) : null;
         LuaApi.lua_checkstack(l, 8);
         LuaApi.lua_createtable(l, 0, 8);
         int desc = LuaApi.lua_gettop(l);
@@ -315,7 +315,7 @@ internal sealed class HostClassBridge
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (Type? t = type; t is not null; t = t.BaseType)
         {
-            ClassBinding? binding = ScriptBindings.Find(t);
+            ClassBinding? binding = m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null;
             if (binding is null)
             {
                 continue;
