@@ -1,6 +1,8 @@
 using Zeka.Engine.Platform;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
+using Zeka.Host.Script.Contracts;
+using Zeka.Scripting;
 using Zeka.Scripting.Bindings;
 
 namespace Zeka.Host.Tests.Script;
@@ -60,6 +62,33 @@ public sealed class HostBindingTests : IDisposable
         object?[] r = CXLuaMgr.Instance.GetLuaEnv()!.DoString("return pcall(Host.CUtility.Md5file, '/no/such/file')");
         Assert.Equal(false, r[0]);
         Assert.Contains("md5file() fail, error:", (string)r[1]!, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryContractBindsThroughTheFieldThisAndNamesAMissingFunction()
+    {
+        Run("""
+            calls = {}
+            local impl = {}
+            for _, name in ipairs({ 'listenCallBack', 'onItemShow', 'onItemHide', 'enterCall' }) do
+              impl[name] = function(self, arg) table.insert(calls, name .. ':' .. tostring(arg)) end
+            end
+            holder = { this = impl }
+            """);
+        ScriptTable holder = CXLuaMgr.Instance.GetLuaEnv()!.GetGlobal<ScriptTable>("holder")!;
+        holder.Get<ILuaListenCallback>("this")!.listenCallBack("native says hi");
+        holder.Get<IMopubSDK>("this")!.listenCallBack("ad");
+        holder.Get<IUIListListening>("this")!.onItemShow(7L);
+        holder.Get<IUIListListening>("this")!.onItemHide("item");
+        holder.Get<ILuaCombinationAnimation>("this")!.enterCall();
+        Assert.Equal(
+            new[] { "listenCallBack:native says hi", "listenCallBack:ad", "onItemShow:7", "onItemHide:item", "enterCall:nil" },
+            CXLuaMgr.Instance.GetLuaEnv()!.GetGlobal<string[]>("calls"));
+
+        var ex = Assert.Throws<ScriptException>(holder.Get<ILuaCombinationAnimation>("this")!.exitCall);
+        Assert.Equal("no such function exitCall", ex.Message);
+        ex = Assert.Throws<ScriptException>(() => holder.Get<IConfigManager>("this")!.getLanguage(1));
+        Assert.Equal("no such function getLanguage", ex.Message);
     }
 
     [Fact]
