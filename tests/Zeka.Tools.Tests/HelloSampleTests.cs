@@ -1,21 +1,31 @@
-using KeraLua;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
 using Zeka.Host.Core;
+using Zeka.Host.Script;
 
 namespace Zeka.Tools.Tests;
 
 public sealed class HelloSampleTests : IDisposable
 {
-    private const string DefaultKey = "MaLoPeQu";
-
     private readonly TempFolder m_Temp = new();
+    private readonly MemoryLogSink m_Log = new();
 
     public HelloSampleTests()
     {
         Assert.Equal(0, ToolRun.Of("pack", HelloSample.Shipped, m_Temp["content"]).ExitCode);
         Assert.Equal(0, ToolRun.Of("release", HelloSample.HotUpdate, "1.0.0.1", m_Temp["update"], "--base-url", "http://127.0.0.1:8000").ExitCode);
+        CDeploymentSettings.Current = new CDeploymentSettings();
+        EngineLog.AddSink(m_Log);
     }
 
-    public void Dispose() => m_Temp.Dispose();
+    public void Dispose()
+    {
+        CXLuaMgr.Instance.Dispose();
+        EngineLog.RemoveSink(m_Log);
+        m_Temp.Dispose();
+    }
 
     [Fact]
     public void TheNewerVersionIsAHotUpdateOfTheChangedScriptAndOneNewFile()
@@ -32,23 +42,38 @@ public sealed class HelloSampleTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedScriptLogsAndShowsItsVersion()
+    public void TheShippedScriptLogsItsVersionAndShowsItOnThePlaceholderScreen()
     {
-        using var lua = new Lua();
+        World world = StartGame(m_Temp["content"]);
 
-        RunMain(lua, m_Temp["content"]);
-
-        Assert.Equal("hello 1.0.0.0", Global(lua, "luaMain.title"));
-        Assert.Equal("hello 1.0.0.0\ngreeting: Hello from the packaged data.", Global(lua, "table.concat(printed, '\\n')"));
-        Assert.Equal("1", Global(lua, "luaMain.frames"));
+        AssertShown(world, "hello 1.0.0.0", "hello 1.0.0.0");
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "greeting: Hello from the packaged data."));
     }
 
     [Fact]
     public void TheHotUpdatedScriptShowsItsVersionAndTheNewDataFile()
     {
         // The data root as the boot leaves it: the shipped data with the downloaded files over it and the server's version.
-        string dataRoot = m_Temp["root"];
-        foreach (string folder in new[] { m_Temp["content"], m_Temp["update"] })
+        World world = StartGame(m_Temp["content"], m_Temp["update"]);
+
+        const string news = "This line came with the hot update to 1.0.0.1.";
+        AssertShown(world, "hello 1.0.0.1 (hot-updated)", "hello 1.0.0.1 (hot-updated)\n" + news);
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "greeting: Hello from the packaged data."));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "news: " + news));
+    }
+
+    /// <summary>
+    /// Copies the listed files of <paramref name="folders"/> into a fresh data root (later folders
+    /// win, the last version counts), loads the player's placeholder screen and starts the scripts
+    /// through the real script manager, then runs two frames.
+    /// </summary>
+    private World StartGame(params string[] folders)
+    {
+        var world = new World { RenderBackend = new HeadlessRenderBackend() };
+        World.Current = world;
+        world.App.PersistentPath = m_Temp["persistent"];
+        string dataRoot = CAppConst.AssetBundleRootPath;
+        foreach (string folder in folders)
         {
             foreach (ListedFile file in ListedFile.ReadList(folder))
             {
@@ -58,54 +83,29 @@ public sealed class HelloSampleTests : IDisposable
             }
         }
 
-        File.WriteAllText(Path.Combine(dataRoot, "version.txt"), "1.0.0.1");
-        using var lua = new Lua();
+        string version = File.Exists(Path.Combine(folders[^1], "version.txt"))
+            ? File.ReadAllText(Path.Combine(folders[^1], "version.txt"))
+            : File.ReadAllText(Path.Combine(folders[^1], "update_control.txt")).Split(',')[0];
+        File.WriteAllText(Path.Combine(dataRoot, "version.txt"), version);
 
-        RunMain(lua, dataRoot);
-
-        Assert.Equal("hello 1.0.0.1 (hot-updated): This line came with the hot update to 1.0.0.1.", Global(lua, "luaMain.title"));
-        Assert.Equal("greeting: Hello from the packaged data.", Global(lua, "printed[2]"));
+        Assert.NotNull(world.LoadScene(Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json")));
+        CXLuaMgr.Instance.Init();
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        return world;
     }
 
-    /// <summary>
-    /// Loads the encrypted luaMain of <paramref name="dataRoot"/> the way the player does, with
-    /// small stand-ins for the two host classes it calls, then runs init and one frame of hooks.
-    /// </summary>
-    private static void RunMain(Lua lua, string dataRoot)
+    /// <summary>The title is logged and drawn as the label's first line; the label holds <paramref name="screenText"/>.</summary>
+    private void AssertShown(World world, string title, string screenText)
     {
-        lua.PushString(dataRoot + "/");
-        lua.SetGlobal("dataRoot");
-        Run(lua, """
-            printed = {}
-            print = function(...) printed[#printed + 1] = table.concat({...}, "\t") end
-            CAppConst = { AssetBundleRootPath = dataRoot }
-            CUtility = {
-                GetLocalVersion = function()
-                    local file = assert(io.open(dataRoot .. "version.txt", "r"))
-                    local text = file:read("a")
-                    file:close()
-                    return text
-                end,
-            }
-            """);
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, title));
+        Assert.DoesNotContain(m_Log.Entries, e => e.Level != LogLevel.Info);
 
-        byte[] chunk = CUtility.DesDecrypt(File.ReadAllText(Path.Combine(dataRoot, "lua", "luaMain.lua")), DefaultKey);
-        Assert.Equal(LuaStatus.OK, lua.LoadBuffer(chunk, "luaMain"));
-        Assert.Equal(LuaStatus.OK, lua.PCall(0, 0, 0));
-        Run(lua, "luaMain:init() luaMain:onFixedUpdate() luaMain:onUpdate() luaMain:onCoUpdate() luaMain:onLateUpdate()");
-    }
+        SceneObject label = world.FindByName("Canvas")!.Find("HelloVersion")!;
+        Assert.Equal(screenText, label.GetComponent<Text>()!.Content);
+        Assert.Contains(((HeadlessRenderBackend)world.RenderBackend!).Texts, t => t.Text == title);
 
-    private static void Run(Lua lua, string code)
-    {
-        bool failed = lua.DoString(code);
-        Assert.False(failed, failed ? lua.ToString(-1) : "");
-    }
-
-    private static string Global(Lua lua, string expression)
-    {
-        Run(lua, "return tostring(" + expression + ")");
-        string value = lua.ToString(-1);
-        lua.Pop(1);
-        return value;
+        object?[] frames = CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.frames");
+        Assert.Equal(2L, Convert.ToInt64(frames[0]));
     }
 }

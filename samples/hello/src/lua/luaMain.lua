@@ -1,12 +1,13 @@
--- hello: the smallest game the player runs. It logs the data version it started with and keeps
--- a line for the screen in luaMain.title.
+-- hello: the smallest game the player runs. It logs the data version it started with and shows
+-- it on the screen, on a label of its own at the top of the first canvas.
 
 local function trim(text)
     return (text:gsub("^%s+", ""):gsub("%s+$", ""))
 end
 
+-- A data file of the data root, or nil when it is missing.
 local function readData(path)
-    local file = io.open(CAppConst.AssetBundleRootPath .. path, "r")
+    local file = io.open(Host.CAppConst.AssetBundleRootPath .. path, "r")
     if not file then
         return nil
     end
@@ -15,14 +16,38 @@ local function readData(path)
     return trim(text)
 end
 
+local function showOnScreen(line)
+    local canvas = Host.SceneObject.FindByName("Canvas")
+    if Host.isnull(canvas) then
+        Host.EngineLog.Warning("hello: no canvas to show the version on")
+        return nil
+    end
+    local label = Host.SceneObject("HelloVersion", canvas.World, Host.RectTransform())
+    local rect = label.Transform
+    rect:SetParent(canvas.Transform, false)
+    rect.AnchorMin = Host.Vector2(0, 1)
+    rect.AnchorMax = Host.Vector2(1, 1)
+    rect.Pivot = Host.Vector2(0.5, 1)
+    rect.SizeDelta = Host.Vector2(-80, 240)
+    rect.AnchoredPosition = Host.Vector2(0, -320)
+    local text = label:AddComponent(Host.typeof(Host.Text))
+    text.Content = line
+    text.FontSize = 48
+    text.Alignment = "MiddleCenter"
+    text.Color = Host.Color(0.95, 0.65, 0.25, 1)
+    text.RaycastTarget = false
+    return text
+end
+
 luaMain = {}
 
 function luaMain.init(self)
-    self.version = trim(CUtility.GetLocalVersion())
+    self.version = trim(Host.CUtility.GetLocalVersion())
     self.frames = 0
     self.title = "hello " .. self.version
-    print(self.title)
-    print("greeting: " .. (readData("data/greeting.txt") or "(missing)"))
+    Host.EngineLog.Info(self.title)
+    Host.EngineLog.Info("greeting: " .. (readData("data/greeting.txt") or "(missing)"))
+    self.label = showOnScreen(self.title)
 end
 
 function luaMain.onUpdate(self)
