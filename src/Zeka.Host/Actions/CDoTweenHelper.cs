@@ -4,6 +4,7 @@ using Zeka.Engine.Scene;
 using Zeka.Engine.Tweening;
 using Zeka.Engine.UI;
 using Zeka.Host.UI;
+using Zeka.Scripting;
 
 namespace Zeka.Host.Actions;
 
@@ -68,6 +69,18 @@ public sealed class CDoTweenHelper
 
         CallOnComplete(tween, go, luafunc);
         return tween;
+    }
+
+    /// <summary>
+    /// Slides a scroll view's content: its anchored x to minus <paramref name="position"/> when
+    /// <paramref name="direction"/> is not 0, else its anchored y to <paramref name="position"/>.
+    /// </summary>
+    public void ScrollRectSlideTo(RectTransform rtContent, int direction, float position, float time, ScriptFunction? luaFunc)
+    {
+        Tween tween = direction != 0
+            ? rtContent.TweenAnchoredPositionX(-position, time)
+            : rtContent.TweenAnchoredPositionY(position, time);
+        tween.OnComplete(() => luaFunc?.Call());
     }
 
     /// <summary>World rotation to the Euler angles (x, y, z), the shortest way.</summary>

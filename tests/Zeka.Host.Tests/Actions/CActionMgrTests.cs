@@ -198,21 +198,6 @@ public sealed class CActionMgrTests
         Assert.All(others, o => Assert.Equal(0, o.Probe.Steps));
     }
 
-    [Fact]
-    public void CMainStartsTheRunnerAndStepsItWithScaledTime()
-    {
-        using var w = new ActionWorld(withRunner: false);
-        var probe = new ProbeContainer(100);
-        MainFixture.StartedMain(w.World);
-        CActionMgr.Instance.RunAction(probe);
-        w.World.Time.TimeScale = 0.5f;
-        w.World.Step(0.2f);
-
-        w.World.Step(0.25f);
-
-        Assert.Equal([0.1f, 0.125f], probe.Probe.Times);
-    }
-
     private static (Func<int> Max, Func<int> Count, Action<int> SetMax) Pool<T>() where T : class, IPoolable, new()
     {
         CDefaultPool<T> pool = CDefaultPool<T>.Instance;

@@ -2,6 +2,8 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Actions.Containers;
 using Zeka.Host.Actions.Leaves;
+using Zeka.Host.Script.Contracts;
+using Zeka.Scripting;
 
 namespace Zeka.Host.Actions.Animation;
 
@@ -30,7 +32,12 @@ public sealed class CCombinationAnimation : Behaviour
     private int m_SequenceRecycleMark;
     private CRepeatForeverContainer? m_RepeatForever;
     private int m_RepeatForeverRecycleMark;
+    private ILuaCombinationAnimation? m_ILuaCombinationAnimation;
     private bool m_IsRunAction;
+
+    /// <summary>The script table given by <see cref="SetLuaTable"/>.</summary>
+    [NotSerialized]
+    public ScriptTable? m_LuaTable;
 
     /// <summary>True while a finite animation runs or has ended without its end being reported yet.</summary>
     internal bool IsRunAction => m_IsRunAction;
@@ -40,6 +47,13 @@ public sealed class CCombinationAnimation : Behaviour
 
     /// <summary>The repeating animation last started.</summary>
     internal CRepeatForeverContainer? RepeatForever => m_RepeatForever;
+
+    /// <summary>Stores the script's table; its field "this" is told when a finite animation ends.</summary>
+    public void SetLuaTable(ScriptTable? luaTable)
+    {
+        m_LuaTable = luaTable;
+        m_ILuaCombinationAnimation = ReadListener(luaTable);
+    }
 
     /// <summary>Plays the enter configuration when <paramref name="animTag"/> is true, the exit one when false.</summary>
     public void ExecuteAnimation(bool animTag)
@@ -75,6 +89,38 @@ public sealed class CCombinationAnimation : Behaviour
         }
     }
 
+    /// <summary>The end check: reports a finished finite animation once, as soon as the script's table is there.</summary>
+    protected override void Update()
+    {
+        if (!m_IsRunAction || m_LuaTable is null || m_Sequence is null || m_Sequence.RecycleCount == m_SequenceRecycleMark)
+        {
+            return;
+        }
+
+        m_IsRunAction = false;
+        m_ILuaCombinationAnimation ??= ReadListener(m_LuaTable);
+        if (m_ILuaCombinationAnimation is not { } listener)
+        {
+            return;
+        }
+
+        try
+        {
+            if (m_OpenPage)
+            {
+                listener.enterCall();
+            }
+            else
+            {
+                listener.exitCall();
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "CCombinationAnimation Error : the end call of " + SceneObject.Name + " failed");
+        }
+    }
+
     protected override void OnDestroy()
     {
         m_IsRunAction = false;
@@ -90,6 +136,24 @@ public sealed class CCombinationAnimation : Behaviour
 
         m_Sequence = null;
         m_RepeatForever = null;
+    }
+
+    private static ILuaCombinationAnimation? ReadListener(ScriptTable? table)
+    {
+        if (table is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return table.Get<ILuaCombinationAnimation>("this");
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "CCombinationAnimation Error : the table's field this is not a listener");
+            return null;
+        }
     }
 
     private static void StopAndDispose(IActionContainer container)
