@@ -213,6 +213,27 @@ public sealed class CCombinationAnimationTests
     }
 
     [Fact]
+    public void ANewRepeatingAnimationStartedFromInsideAPassLeavesTheOldOneToTheRunner()
+    {
+        using var w = new ActionWorld();
+        CCombinationAnimation anim = Add(w,
+            enter: Config(EListType.RepeatForever, Leaf(EAnimType.Move, P1, 1f)),
+            exit: Config(EListType.RepeatForever, Leaf(EAnimType.Scale, Vector3.One * 2f, 1f)));
+        w.Step(2);
+        CRepeatForeverContainer first = anim.RepeatForever!;
+        int handedBack = first.RecycleCount;
+        w.Mgr.RunAction(CSequenceContainer.Allocate().Append(CEventAction.Allocate(() => anim.ExecuteAnimation(false))));
+
+        w.Step(3);
+
+        // Disposed once, by the runner after its pass, and not again by the component.
+        Assert.Equal(handedBack + 1, first.RecycleCount);
+        Assert.IsType<CScaleAction>(anim.RepeatForever!.Action);
+        Assert.Equal(1, w.Mgr.RunningCount);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void ASecondRunWhileTheFirstPlaysLetsTheFirstRunOn()
     {
         using var w = new ActionWorld();
