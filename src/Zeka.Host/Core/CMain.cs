@@ -1,6 +1,7 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
+using Zeka.Host.Events;
 
 namespace Zeka.Host.Core;
 
@@ -54,6 +55,7 @@ public class CMain : Behaviour
     /// </summary>
     protected virtual void StartManagers()
     {
+        CEventMgr.Instance.Init();
     }
 
     /// <summary>The per-frame work of the started framework: the action runner, with the scaled frame time.</summary>
