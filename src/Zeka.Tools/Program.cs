@@ -1,1 +1,3 @@
-return 0;
+using Zeka.Tools.Cli;
+
+return ZekaCli.Run(args, ToolConsole.FromProcess());

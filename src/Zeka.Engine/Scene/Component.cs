@@ -12,6 +12,7 @@ public abstract class Component : EngineObject
 
     public World World => SceneObject.World;
 
+    [NotSerialized]
     public override string Name
     {
         get => m_SceneObject?.Name ?? GetType().Name;

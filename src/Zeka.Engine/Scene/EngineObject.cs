@@ -41,7 +41,11 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    /// <summary>
+    /// Identity, plus equality with null once destroyed. Two different destroyed objects are not equal,
+    /// so that hash sets and dictionaries keep working with their hash codes (the instance ids).
+    /// </summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && IsDestroyed);
 
     public override int GetHashCode() => InstanceId;
 

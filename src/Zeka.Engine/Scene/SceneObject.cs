@@ -27,6 +27,31 @@ public sealed class SceneObject : EngineObject
         m_ActiveInHierarchy = true;
     }
 
+    /// <summary>
+    /// Creates an object straight under <paramref name="parent"/> (or at the root) with its own active flag,
+    /// without activating anything: scene building and cloning make whole trees this way and activate them at the end.
+    /// </summary>
+    internal SceneObject(string name, World world, Transform transform, Transform? parent, bool activeSelf)
+    {
+        m_Name = name ?? string.Empty;
+        World = world;
+        Transform = transform;
+        Transform.Attach(this);
+        m_Components.Add(Transform);
+        m_ActiveSelf = activeSelf;
+        if (parent is null)
+        {
+            world.AddRoot(this);
+            m_ActiveInHierarchy = activeSelf;
+        }
+        else
+        {
+            parent.AttachClone(Transform);
+            m_ActiveInHierarchy = activeSelf && parent.SceneObject.m_ActiveInHierarchy;
+            NotifyParentChanged(m_ActiveInHierarchy);
+        }
+    }
+
     public World World { get; }
 
     public Transform Transform { get; private set; }
@@ -210,6 +235,18 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Clones <paramref name="original"/> with its whole subtree, components and serialized members.
+    /// References inside the subtree point at the copies, references outside keep pointing outside;
+    /// lists and serializable classes are copied deeply; other reference values are shared. The copy keeps the
+    /// original's active flag, and its components awake only once the whole copy is made.
+    /// </summary>
+    /// <param name="parent">The parent of the copy; null puts it at the root of the original's world.</param>
+    /// <param name="worldPositionStays">True: the copy takes the original's world position, rotation and scale;
+    /// false: it keeps the original's local ones under its new parent.</param>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
+        => Serialization.ObjectCloner.Clone(original, parent, worldPositionStays);
+
     /// <summary>Keeps the object's root across scene changes.</summary>
     public static void KeepAcrossScenes(SceneObject obj) => obj.Transform.Root.SceneObject.KeepAcrossSceneChanges = true;
 
@@ -267,6 +304,13 @@ public sealed class SceneObject : EngineObject
         // Snapshot: hooks may add or remove components.
         foreach (Component c in m_Components.ToArray())
         {
+            // A hook turned this object around (a behaviour that hides its object in Awake):
+            // that nested change has already brought this subtree to its new state.
+            if (m_ActiveInHierarchy != active)
+            {
+                return;
+            }
+
             if (c.IsDestroyed)
             {
                 continue;
@@ -286,6 +330,11 @@ public sealed class SceneObject : EngineObject
 
         foreach (Transform child in Transform.Children.ToArray())
         {
+            if (m_ActiveInHierarchy != active)
+            {
+                return;
+            }
+
             SceneObject childObject = child.SceneObject;
             if (childObject.m_ActiveSelf)
             {

@@ -35,12 +35,14 @@ public class Transform : Component
     }
 
     /// <summary>Rotation as Euler angles in degrees (x, y, z applied z, then x, then y).</summary>
+    [NotSerialized]
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.FromQuaternion(m_LocalRotation);
         set => LocalRotation = EulerMath.ToQuaternion(value);
     }
 
+    [NotSerialized]
     public Vector3 Position
     {
         get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorldMatrix);
@@ -57,12 +59,14 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Quaternion Rotation
     {
         get => Parent is null ? m_LocalRotation : Parent.Rotation * m_LocalRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    [NotSerialized]
     public Vector3 EulerAngles
     {
         get => EulerMath.FromQuaternion(Rotation);
@@ -128,14 +132,15 @@ public class Transform : Component
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorldPosition)
     {
-        if (parent == this)
+        // Identity checks: the null-like equality of destroyed objects must not count here.
+        if (ReferenceEquals(parent, this))
         {
             throw new InvalidOperationException("A transform cannot be its own parent.");
         }
 
         for (Transform? p = parent; p is not null; p = p.Parent)
         {
-            if (p == this)
+            if (ReferenceEquals(p, this))
             {
                 throw new InvalidOperationException("A transform cannot be moved under its own child.");
             }
@@ -225,6 +230,9 @@ public class Transform : Component
     }
 
     internal void DetachChildForDestroy(Transform child) => m_Children.Remove(child);
+
+    /// <summary>Sets the world position, rotation and scale at once (used when a clone keeps the original's world placement).</summary>
+    internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale) => SetWorld(worldPosition, worldRotation, worldScale);
 
     internal void AttachClone(Transform child)
     {

@@ -1,3 +1,4 @@
+using Zeka.Engine.Assets;
 using Zeka.Engine.Input;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
@@ -21,6 +22,7 @@ public sealed class World
     private readonly List<Behaviour> m_PendingStart = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
     private readonly List<IRenderPass> m_RenderPasses = new();
+    private StoredSettings? m_Settings;
 
     public World()
     {
@@ -43,6 +45,12 @@ public sealed class World
     public ScreenInfo Screen { get; } = new();
 
     public ApplicationInfo App { get; } = new();
+
+    /// <summary>The stored settings of the application, in <see cref="ApplicationInfo.PersistentPath"/> as it is on first use.</summary>
+    public StoredSettings Settings => m_Settings ??= new StoredSettings(App.PersistentPath);
+
+    /// <summary>Resolves the asset references of scene files built in this world; without one they stay unset.</summary>
+    public IAssetResolver? AssetResolver { get; set; }
 
     public IInputBackend? InputBackend { get; set; }
 
@@ -125,6 +133,42 @@ public sealed class World
         }
 
         backend.EndFrame();
+    }
+
+    /// <summary>
+    /// Changes scene: reads the scene file first (a file that cannot be read or parsed is logged and changes
+    /// nothing), then destroys every root object not kept across scene changes (at the end of the frame, as
+    /// every destroy) and builds the new scene. Returns its root objects, or null if the file was refused.
+    /// </summary>
+    public IReadOnlyList<SceneObject>? LoadScene(string path)
+    {
+        SceneTemplate scene;
+        try
+        {
+            scene = SceneTemplate.Load(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SceneFormatException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error($"Scene {path} not loaded: {ex.Message}");
+            return null;
+        }
+
+        return LoadScene(scene);
+    }
+
+    /// <summary>Changes scene to a parsed one: destroys every root object not kept across scene changes, then builds <paramref name="scene"/>.</summary>
+    public IReadOnlyList<SceneObject> LoadScene(SceneTemplate scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (SceneObject root in m_Roots.ToArray())
+        {
+            if (!root.KeepAcrossSceneChanges)
+            {
+                Destroy(root);
+            }
+        }
+
+        return scene.InstantiateAll(null, this);
     }
 
     /// <summary>The first active object with this name, searching the whole tree depth first.</summary>

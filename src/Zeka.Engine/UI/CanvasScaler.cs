@@ -17,6 +17,9 @@ public class CanvasScaler : Component
     /// <summary>Scale used by <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit (native sizes of images).</summary>
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
     /// <summary>Canvas units to screen pixels for a screen of this size.</summary>
     public float ComputeScale(float screenWidth, float screenHeight)
     {

@@ -1,0 +1,24 @@
+using Zeka.Engine.Scene;
+using Zeka.Engine.Tweening.Values;
+using Zeka.Engine.UI;
+
+namespace Zeka.Engine.Tweening;
+
+public static class TextTweens
+{
+    /// <summary>
+    /// Writes <paramref name="end"/> out over the label's text. With <paramref name="richText"/>, tags
+    /// are not counted as characters and are never cut. With <paramref name="scrambleChars"/>, the
+    /// characters not yet reached show as those characters (" " shows them as spaces); without, the
+    /// label's old text shows through until it is overwritten.
+    /// </summary>
+    public static Tween TweenText(this Text label, string end, float duration, bool richText = true, string? scrambleChars = null)
+    {
+        if (!EngineObject.IsAlive(label))
+        {
+            return Tweens.Missing(nameof(TweenText));
+        }
+
+        return Tweens.Launch(new TextTween(label, () => label.Content, s => label.Content = s, end, duration, richText, scrambleChars), label);
+    }
+}

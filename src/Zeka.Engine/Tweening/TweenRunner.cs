@@ -1,0 +1,142 @@
+using System.Runtime.CompilerServices;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.Tweening;
+
+/// <summary>
+/// The live tweens of one world, advanced once per frame on scaled time by a <see cref="TweenDriver"/>.
+/// The driver sits on a scene object named <see cref="ObjectName"/>, kept across scene changes and
+/// made when the world's first tween is made.
+/// </summary>
+internal sealed class TweenRunner
+{
+    public const string ObjectName = "TweenRunner";
+
+    private static readonly ConditionalWeakTable<World, TweenRunner> s_Runners = new();
+
+    private readonly World m_World;
+    private readonly List<Tween> m_Tweens = new();
+    private TweenDriver? m_Driver;
+
+    private TweenRunner(World world)
+    {
+        m_World = world;
+    }
+
+    /// <summary>Tweens held, including finished ones kept by <see cref="Tween.SetAutoKill"/> and killed ones not yet dropped.</summary>
+    public int Count => m_Tweens.Count;
+
+    public static TweenRunner For(World world) => s_Runners.GetValue(world, static w => new TweenRunner(w));
+
+    public static TweenRunner? Existing(World world) => s_Runners.TryGetValue(world, out TweenRunner? runner) ? runner : null;
+
+    /// <summary>Kills the tweens of every world.</summary>
+    public static int KillEverywhere()
+    {
+        int killed = 0;
+        foreach (KeyValuePair<World, TweenRunner> pair in s_Runners)
+        {
+            killed += pair.Value.KillAll();
+        }
+
+        return killed;
+    }
+
+    public void Add(Tween tween)
+    {
+        tween.CreatedFrame = m_World.Time.FrameCount;
+        m_Tweens.Add(tween);
+        EnsureDriver();
+    }
+
+    public int CountActive()
+    {
+        int count = 0;
+        foreach (Tween tween in m_Tweens)
+        {
+            if (tween.IsActive)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public int KillAll()
+    {
+        int killed = 0;
+        foreach (Tween tween in m_Tweens)
+        {
+            if (tween.IsActive)
+            {
+                tween.Kill();
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    /// <summary>Advances every tween made before this frame, then drops the inactive ones.</summary>
+    public void Update(float deltaTime)
+    {
+        int frame = m_World.Time.FrameCount;
+
+        // Tweens made by callbacks during this pass join at the end and wait for the next frame.
+        int count = m_Tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Tween tween = m_Tweens[i];
+            if (tween.CreatedFrame != frame)
+            {
+                tween.Advance(deltaTime);
+            }
+        }
+
+        int write = 0;
+        for (int read = 0; read < m_Tweens.Count; read++)
+        {
+            Tween tween = m_Tweens[read];
+            if (tween.IsActive)
+            {
+                m_Tweens[write++] = tween;
+            }
+        }
+
+        if (write < m_Tweens.Count)
+        {
+            m_Tweens.RemoveRange(write, m_Tweens.Count - write);
+        }
+    }
+
+    internal void DriverDestroyed(TweenDriver driver)
+    {
+        if (!ReferenceEquals(m_Driver, driver))
+        {
+            return;
+        }
+
+        m_Driver = null;
+        int live = CountActive();
+        if (live > 0)
+        {
+            EngineLog.Warning($"The {ObjectName} object was destroyed; {live} tweens wait until the next tween is made.");
+        }
+    }
+
+    private void EnsureDriver()
+    {
+        if (EngineObject.IsAlive(m_Driver))
+        {
+            return;
+        }
+
+        var host = new SceneObject(ObjectName, m_World, null);
+        SceneObject.KeepAcrossScenes(host);
+        TweenDriver driver = host.AddComponent<TweenDriver>();
+        driver.Runner = this;
+        m_Driver = driver;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Zeka.Engine.Tweening.Values;
+
+internal readonly struct FloatMath : ITweenMath<float>
+{
+    public static float Lerp(float from, float to, float t) => from + ((to - from) * t);
+
+    public static float Add(float a, float b) => a + b;
+
+    public static float Subtract(float a, float b) => a - b;
+
+    public static float Scale(float value, float factor) => value * factor;
+}

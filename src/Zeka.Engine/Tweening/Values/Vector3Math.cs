@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Zeka.Engine.Tweening.Values;
+
+internal readonly struct Vector3Math : ITweenMath<Vector3>
+{
+    public static Vector3 Lerp(Vector3 from, Vector3 to, float t) => from + ((to - from) * t);
+
+    public static Vector3 Add(Vector3 a, Vector3 b) => a + b;
+
+    public static Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+
+    public static Vector3 Scale(Vector3 value, float factor) => value * factor;
+}

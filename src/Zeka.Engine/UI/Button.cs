@@ -1,0 +1,63 @@
+using System.Collections;
+using Zeka.Engine.UI.Events;
+using Zeka.Engine.UI.EventSystems;
+
+namespace Zeka.Engine.UI;
+
+/// <summary>A selectable that invokes <see cref="OnClick"/> when clicked with the primary button or submitted.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
+{
+    private UIEvent m_OnClick = new();
+
+    public UIEvent OnClick
+    {
+        get => m_OnClick;
+        set => m_OnClick = value ?? new UIEvent();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button != PointerButton.Left)
+        {
+            return;
+        }
+
+        Press();
+    }
+
+    /// <summary>Clicks, then shows the pressed state for one fade duration of unscaled time.</summary>
+    public virtual void OnSubmit(BaseEventData eventData)
+    {
+        Press();
+        if (!IsActiveAndEnabled || !IsInteractable())
+        {
+            return;
+        }
+
+        DoStateTransition(SelectionState.Pressed, false);
+        StartTask(FinishSubmit());
+    }
+
+    private void Press()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable())
+        {
+            return;
+        }
+
+        m_OnClick.Invoke();
+    }
+
+    private IEnumerator FinishSubmit()
+    {
+        float elapsed = 0f;
+        while (elapsed < Colors.FadeDuration)
+        {
+            yield return null;
+            elapsed += World.Time.UnscaledDeltaTime;
+        }
+
+        DoStateTransition(CurrentSelectionState, false);
+    }
+}

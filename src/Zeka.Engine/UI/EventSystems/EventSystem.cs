@@ -1,0 +1,423 @@
+using System.Numerics;
+using Zeka.Engine.Input;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.UI.EventSystems;
+
+/// <summary>
+/// Turns the world's pointer input into UI events. Each frame it reads the touches (or, without
+/// touches, the mouse as pointer -1), raycasts the canvases front to back and sends enter/exit,
+/// down/up/click and drag events to the first object up the parents that handles each. A click
+/// needs the release over the pressed object; a drag starts beyond <see cref="DragThreshold"/> and
+/// cancels the click. The last enabled event system of a world is its current one.
+/// </summary>
+public sealed class EventSystem : Behaviour
+{
+    /// <summary>Presses on the same object closer together than this count as one multi-click.</summary>
+    public const float MultiClickTime = 0.3f;
+
+    public const int MousePointerId = -1;
+
+    private static readonly List<EventSystem> s_Enabled = new();
+
+    private readonly Dictionary<int, PointerEventData> m_Pointers = new();
+    private readonly List<Canvas> m_Canvases = new();
+    private readonly List<UiGraphicEntry> m_CanvasGraphics = new();
+    private readonly List<UiGraphicEntry> m_Candidates = new();
+    private readonly List<RaycastResult> m_Hits = new();
+    private readonly List<int> m_SeenPointers = new();
+    private readonly List<SceneObject> m_NewChain = new();
+    private SceneObject? m_Selected;
+    private bool m_ChangingSelection;
+
+    /// <summary>The current event system of <see cref="World.Current"/>, or null.</summary>
+    public static EventSystem? Current => CurrentOf(World.Current);
+
+    /// <summary>Pixels a press must move before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public SceneObject? CurrentSelectedObject => EngineObject.IsAlive(m_Selected) ? m_Selected : null;
+
+    /// <summary>The last enabled event system of a world.</summary>
+    public static EventSystem? CurrentOf(World world)
+    {
+        for (int i = s_Enabled.Count - 1; i >= 0; i--)
+        {
+            EventSystem system = s_Enabled[i];
+            if (system.World == world && system.IsActiveAndEnabled)
+            {
+                return system;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the pointer was over a raycast target of the UI in the last processed frame.</summary>
+    public bool IsPointerOverUI(int pointerId = MousePointerId) =>
+        m_Pointers.TryGetValue(pointerId, out PointerEventData? data) && data.PointerCurrentRaycast.IsValid;
+
+    /// <summary>The pointer state of a mouse or finger id, if it is being tracked.</summary>
+    public PointerEventData? GetPointerData(int pointerId) => m_Pointers.GetValueOrDefault(pointerId);
+
+    /// <summary>Makes an object the selected one, sending deselect to the old one and select to the new one.</summary>
+    public void SetSelectedObject(SceneObject? selected, BaseEventData? eventData = null)
+    {
+        if (m_ChangingSelection)
+        {
+            EngineLog.Warning($"EventSystem: selecting {selected?.Name ?? "nothing"} while the selection is changing; ignored.");
+            return;
+        }
+
+        SceneObject? old = CurrentSelectedObject;
+        if (old == selected)
+        {
+            return;
+        }
+
+        m_ChangingSelection = true;
+        try
+        {
+            BaseEventData data = eventData ?? new BaseEventData(this);
+            EventDispatch.Execute<IDeselectHandler>(old, data, static (h, d) => h.OnDeselect(d));
+            m_Selected = selected;
+            EventDispatch.Execute<ISelectHandler>(selected, data, static (h, d) => h.OnSelect(d));
+        }
+        finally
+        {
+            m_ChangingSelection = false;
+        }
+    }
+
+    /// <summary>All raycast targets under a screen point, front-most first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Raycast(screenPoint, results, false);
+    }
+
+    protected internal override void OnEnable()
+    {
+        s_Enabled.Remove(this);
+        s_Enabled.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        s_Enabled.Remove(this);
+        foreach (PointerEventData data in m_Pointers.Values.ToArray())
+        {
+            CancelPointer(data);
+        }
+
+        m_Pointers.Clear();
+    }
+
+    protected internal override void OnDestroy() => s_Enabled.Remove(this);
+
+    protected internal override void Update()
+    {
+        if (CurrentOf(World) != this)
+        {
+            return;
+        }
+
+        InputState input = World.Input;
+        if (input.TouchCount > 0)
+        {
+            ProcessTouches(input);
+        }
+        else
+        {
+            PointerEventData mouse = GetOrCreatePointer(MousePointerId, input.PointerPosition);
+            ProcessPointer(mouse, input.PointerPosition, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, false);
+        }
+    }
+
+    private void ProcessTouches(InputState input)
+    {
+        m_SeenPointers.Clear();
+        foreach (Touch touch in input.Touches.ToArray())
+        {
+            m_SeenPointers.Add(touch.FingerId);
+            PointerEventData data = GetOrCreatePointer(touch.FingerId, touch.Position);
+            bool released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            ProcessPointer(data, touch.Position, touch.Phase == TouchPhase.Began, released, true);
+            if (released)
+            {
+                m_Pointers.Remove(touch.FingerId);
+            }
+        }
+
+        // A finger the input stopped reporting without an end: let go of it.
+        foreach (PointerEventData data in m_Pointers.Values.ToArray())
+        {
+            if (data.PointerId != MousePointerId && !m_SeenPointers.Contains(data.PointerId))
+            {
+                CancelPointer(data);
+                m_Pointers.Remove(data.PointerId);
+            }
+        }
+    }
+
+    private PointerEventData GetOrCreatePointer(int id, Vector2 position)
+    {
+        if (!m_Pointers.TryGetValue(id, out PointerEventData? data))
+        {
+            data = new PointerEventData(this) { PointerId = id, Position = position };
+            m_Pointers[id] = data;
+        }
+
+        return data;
+    }
+
+    private void ProcessPointer(PointerEventData data, Vector2 position, bool pressed, bool released, bool isTouch)
+    {
+        data.Reset();
+        data.Delta = position - data.Position;
+        data.Position = position;
+        m_Hits.Clear();
+        Raycast(position, m_Hits, true);
+        data.PointerCurrentRaycast = m_Hits.Count > 0 ? m_Hits[0] : new RaycastResult(null, null, 0, position);
+        SceneObject? hit = data.PointerCurrentRaycast.Object;
+
+        UpdateHover(data, hit);
+        if (pressed)
+        {
+            Press(data, hit);
+        }
+
+        if (!pressed)
+        {
+            // Also on the release frame, so the last movement reaches the drag before it ends.
+            Drag(data);
+        }
+
+        if (released)
+        {
+            Release(data, hit);
+            if (isTouch)
+            {
+                UpdateHover(data, null);
+            }
+        }
+    }
+
+    private void Press(PointerEventData data, SceneObject? hit)
+    {
+        float now = World.Time.UnscaledTime;
+        data.IsPressed = true;
+        data.EligibleForClick = true;
+        data.Dragging = false;
+        data.UseDragThreshold = true;
+        data.Delta = Vector2.Zero;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = data.PointerCurrentRaycast;
+        data.RawPointerPress = hit;
+
+        Selectable? selectable = FindSelectable(hit);
+        SetSelectedObject(selectable is not null && selectable.IsInteractable() ? selectable.SceneObject : null, data);
+
+        SceneObject? target = EventDispatch.ExecuteHierarchy<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown((PointerEventData)d))
+            ?? EventDispatch.FindHandler<IPointerClickHandler>(hit);
+
+        bool sameAsLast = target is not null && data.LastPress == target;
+        data.ClickCount = sameAsLast && now - data.ClickTime < MultiClickTime ? data.ClickCount + 1 : 1;
+        data.ClickTime = now;
+        data.PointerPress = target;
+        data.LastPress = target;
+
+        data.PointerDrag = EventDispatch.FindHandler<IDragHandler>(hit);
+        EventDispatch.Execute<IInitializePotentialDragHandler>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag((PointerEventData)d));
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        if (!data.IsPressed || !data.IsPointerMoving || !EngineObject.IsAlive(data.PointerDrag))
+        {
+            return;
+        }
+
+        SceneObject dragTarget = data.PointerDrag;
+        if (!data.Dragging)
+        {
+            float threshold = data.UseDragThreshold ? DragThreshold : 0f;
+            if (Vector2.DistanceSquared(data.Position, data.PressPosition) < threshold * threshold)
+            {
+                return;
+            }
+
+            data.Dragging = true;
+            data.EligibleForClick = false;
+            if (EngineObject.IsAlive(data.PointerPress) && data.PointerPress != dragTarget)
+            {
+                // The press turned into a drag of something else: the pressed object lets go now.
+                EventDispatch.Execute<IPointerUpHandler>(data.PointerPress, data, static (h, d) => h.OnPointerUp((PointerEventData)d));
+                data.PointerPress = null;
+            }
+
+            EventDispatch.ExecuteHierarchy<IBeginDragHandler>(DragSearchStart(data), data, static (h, d) => h.OnBeginDrag((PointerEventData)d));
+        }
+
+        EventDispatch.Execute<IDragHandler>(dragTarget, data, static (h, d) => h.OnDrag((PointerEventData)d));
+    }
+
+    private void Release(PointerEventData data, SceneObject? hit)
+    {
+        if (!data.IsPressed)
+        {
+            return;
+        }
+
+        SceneObject? pressed = data.PointerPress;
+        EventDispatch.Execute<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp((PointerEventData)d));
+        SceneObject? clickTarget = EventDispatch.FindHandler<IPointerClickHandler>(hit);
+        if (data.EligibleForClick && EngineObject.IsAlive(pressed) && pressed == clickTarget)
+        {
+            EventDispatch.Execute<IPointerClickHandler>(pressed, data, static (h, d) => h.OnPointerClick((PointerEventData)d));
+        }
+
+        if (data.Dragging)
+        {
+            EventDispatch.ExecuteHierarchy<IEndDragHandler>(DragSearchStart(data), data, static (h, d) => h.OnEndDrag((PointerEventData)d));
+        }
+
+        ClearPress(data);
+    }
+
+    /// <summary>Ends a pointer without a click: up to the pressed object, end of a drag, exit of the hovered objects.</summary>
+    private void CancelPointer(PointerEventData data)
+    {
+        if (data.IsPressed)
+        {
+            data.EligibleForClick = false;
+            Release(data, null);
+        }
+
+        UpdateHover(data, null);
+    }
+
+    private static void ClearPress(PointerEventData data)
+    {
+        data.IsPressed = false;
+        data.EligibleForClick = false;
+        data.Dragging = false;
+        data.PointerPress = null;
+        data.RawPointerPress = null;
+        data.PointerDrag = null;
+    }
+
+    private static SceneObject? DragSearchStart(PointerEventData data) =>
+        EngineObject.IsAlive(data.RawPointerPress) ? data.RawPointerPress : data.PointerDrag;
+
+    /// <summary>Sends exit to hovered objects that are no longer under the pointer and enter to the new ones.</summary>
+    private void UpdateHover(PointerEventData data, SceneObject? target)
+    {
+        if (ReferenceEquals(data.PointerEnter, target) && (target is null ? data.Hovered.Count == 0 : !target.IsDestroyed))
+        {
+            return;
+        }
+
+        m_NewChain.Clear();
+        for (SceneObject? o = target; o is not null; o = o.Parent)
+        {
+            m_NewChain.Add(o);
+        }
+
+        for (int i = 0; i < data.Hovered.Count; i++)
+        {
+            SceneObject old = data.Hovered[i];
+            if (m_NewChain.Contains(old) && !old.IsDestroyed)
+            {
+                continue;
+            }
+
+            data.Hovered.RemoveAt(i);
+            i--;
+            EventDispatch.Execute<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit((PointerEventData)d));
+        }
+
+        data.PointerEnter = target;
+        foreach (SceneObject o in m_NewChain.ToArray())
+        {
+            if (data.Hovered.Contains(o))
+            {
+                continue;
+            }
+
+            data.Hovered.Add(o);
+            EventDispatch.Execute<IPointerEnterHandler>(o, data, static (h, d) => h.OnPointerEnter((PointerEventData)d));
+        }
+    }
+
+    private static Selectable? FindSelectable(SceneObject? hit)
+    {
+        for (SceneObject? o = hit; o is not null; o = o.Parent)
+        {
+            Selectable? selectable = o.GetComponent<Selectable>();
+            if (selectable is not null && selectable.IsActiveAndEnabled)
+            {
+                return selectable;
+            }
+        }
+
+        return null;
+    }
+
+    private void Raycast(Vector2 screenPoint, List<RaycastResult> results, bool firstOnly)
+    {
+        results.Clear();
+        m_Candidates.Clear();
+        UiTree.CollectRootCanvases(World, m_Canvases);
+        foreach (Canvas canvas in m_Canvases)
+        {
+            canvas.ApplyScreen();
+            UiTree.CollectGraphics(canvas, m_CanvasGraphics);
+            m_Candidates.AddRange(m_CanvasGraphics);
+        }
+
+        // Draw order is back to front: walk it backwards.
+        for (int i = m_Candidates.Count - 1; i >= 0; i--)
+        {
+            UiGraphicEntry entry = m_Candidates[i];
+            Graphic graphic = entry.Graphic;
+            if (!entry.BlocksRaycasts || !graphic.RaycastTarget || !graphic.Raycast(screenPoint) || !PassesFilters(graphic, screenPoint))
+            {
+                continue;
+            }
+
+            results.Add(new RaycastResult(graphic.SceneObject, graphic, results.Count, screenPoint));
+            if (firstOnly)
+            {
+                return;
+            }
+        }
+    }
+
+    private static bool PassesFilters(Graphic graphic, Vector2 screenPoint)
+    {
+        foreach (Component c in graphic.SceneObject.Components)
+        {
+            if (c is not IRaycastFilter filter || c.IsDestroyed || c is Behaviour { Enabled: false })
+            {
+                continue;
+            }
+
+            try
+            {
+                if (!filter.IsRaycastLocationValid(screenPoint))
+                {
+                    return false;
+                }
+            }
+            catch (Exception ex)
+            {
+                // A broken filter must not make the element dead: it counts as passing.
+                EngineLog.Exception(ex, $"Raycast filter {c.GetType().Name} on {c.Name} failed");
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Zeka.Engine.UI.EventSystems;
+
+/// <summary>The object stopped being the selected object.</summary>
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}

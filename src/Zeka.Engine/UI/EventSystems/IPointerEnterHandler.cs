@@ -1,0 +1,7 @@
+namespace Zeka.Engine.UI.EventSystems;
+
+/// <summary>The pointer moved onto the object or a child.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

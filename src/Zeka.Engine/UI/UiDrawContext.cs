@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zeka.Engine.Rendering;
+
+namespace Zeka.Engine.UI;
+
+/// <summary>
+/// What a graphic draws with: world-space (y up) quads and text, turned into the backend's screen
+/// space (y down) and faded by the canvas-group alpha of the graphic being drawn.
+/// </summary>
+public sealed class UiDrawContext
+{
+    internal UiDrawContext(IRenderBackend backend, IFontMetrics fontMetrics, float screenHeight)
+    {
+        Backend = backend;
+        FontMetrics = fontMetrics;
+        ScreenHeight = screenHeight;
+    }
+
+    public IRenderBackend Backend { get; }
+
+    public IFontMetrics FontMetrics { get; }
+
+    public float ScreenHeight { get; }
+
+    /// <summary>The effective canvas-group alpha of the graphic being drawn.</summary>
+    public float Alpha { get; internal set; } = 1f;
+
+    /// <summary>Draws a quad from world corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void DrawQuad(ReadOnlySpan<Vector3> worldCorners, Texture2D? texture, Rect uv, Color color)
+    {
+        if (worldCorners.Length != 4)
+        {
+            throw new ArgumentException("A quad has four corners.", nameof(worldCorners));
+        }
+
+        Color faded = color with { A = color.A * Alpha };
+        if (faded.A <= 0f)
+        {
+            return;
+        }
+
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            screen[i] = ToScreen(worldCorners[i]);
+        }
+
+        Backend.DrawQuad(screen, texture, uv, faded);
+    }
+
+    /// <summary>Draws a quad covering a rect transform.</summary>
+    public void DrawRect(RectTransform rect, Texture2D? texture, Rect uv, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        DrawQuad(corners, texture, uv, color);
+    }
+
+    /// <summary>Draws one line of text whose top-left corner is at a world point, at a size in screen pixels.</summary>
+    public void DrawText(string text, Vector3 worldTopLeft, float screenFontSize, Color color)
+    {
+        Color faded = color with { A = color.A * Alpha };
+        if (string.IsNullOrEmpty(text) || faded.A <= 0f || screenFontSize <= 0f)
+        {
+            return;
+        }
+
+        Backend.DrawText(text, ToScreen(worldTopLeft), screenFontSize, faded);
+    }
+
+    /// <summary>World (screen pixels, y up) to the backend's y-down screen space.</summary>
+    public Vector2 ToScreen(Vector3 world) => new(world.X, ScreenHeight - world.Y);
+}

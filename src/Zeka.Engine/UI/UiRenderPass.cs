@@ -1,0 +1,50 @@
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.UI;
+
+/// <summary>
+/// Draws every active root canvas in hierarchy order, and inside each its active, enabled graphics
+/// parent first, earlier siblings first, so later ones cover earlier ones. Canvas groups fade subtrees.
+/// </summary>
+public sealed class UiRenderPass : IRenderPass
+{
+    /// <summary>After world renderers: the UI is drawn over the scene.</summary>
+    public const int DefaultOrder = 1000;
+
+    private readonly List<Canvas> m_Canvases = new();
+    private readonly List<UiGraphicEntry> m_Graphics = new();
+
+    public int Order => DefaultOrder;
+
+    public void Render(World world, IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(backend);
+        var context = new UiDrawContext(backend, FontMetricsSource.For(world), world.Screen.Height);
+        UiTree.CollectRootCanvases(world, m_Canvases);
+        foreach (Canvas canvas in m_Canvases)
+        {
+            canvas.ApplyScreen();
+            UiTree.CollectGraphics(canvas, m_Graphics);
+            foreach (UiGraphicEntry entry in m_Graphics)
+            {
+                if (entry.Alpha <= 0f)
+                {
+                    continue;
+                }
+
+                context.Alpha = entry.Alpha;
+                try
+                {
+                    entry.Graphic.Draw(context);
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Exception(ex, $"Drawing {entry.Graphic.GetType().Name} on {entry.Graphic.Name} failed");
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.UI;
+
+/// <summary>Walks the scene tree in UI draw order: depth first, parents before children, siblings in order.</summary>
+internal static class UiTree
+{
+    /// <summary>The enabled canvases with no canvas above them, on active objects, in hierarchy order.</summary>
+    public static void CollectRootCanvases(World world, List<Canvas> results)
+    {
+        results.Clear();
+        foreach (SceneObject root in world.RootObjects)
+        {
+            VisitForCanvas(root, results);
+        }
+    }
+
+    /// <summary>The canvas's active, enabled graphics in draw order, with their canvas-group alpha and raycast blocking.</summary>
+    public static void CollectGraphics(Canvas canvas, List<UiGraphicEntry> results)
+    {
+        results.Clear();
+        SceneObject start = canvas.SceneObject;
+        SceneObject? above = start.Parent;
+        float alpha = above is null ? 1f : CanvasGroup.GetEffectiveAlpha(above);
+        bool blocks = above is null || CanvasGroup.AllowsRaycasts(above);
+        VisitForGraphics(start, alpha, blocks, true, results);
+    }
+
+    private static void VisitForCanvas(SceneObject obj, List<Canvas> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Canvas? canvas = obj.GetComponent<Canvas>();
+        if (canvas is not null)
+        {
+            // A disabled root canvas hides its whole tree, nested canvases included.
+            if (canvas.Enabled)
+            {
+                results.Add(canvas);
+            }
+
+            return;
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            VisitForCanvas(child.SceneObject, results);
+        }
+    }
+
+    private static void VisitForGraphics(SceneObject obj, float alpha, bool blocks, bool isRoot, List<UiGraphicEntry> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!isRoot && obj.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return;
+        }
+
+        CanvasGroup? group = CanvasGroup.CountingGroupOn(obj);
+        if (group is not null)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+
+        foreach (Component c in obj.Components)
+        {
+            if (c is Graphic graphic && graphic.IsActiveAndEnabled)
+            {
+                results.Add(new UiGraphicEntry(graphic, alpha, blocks));
+            }
+        }
+
+        foreach (Transform child in obj.Transform.Children)
+        {
+            VisitForGraphics(child.SceneObject, alpha, blocks, false, results);
+        }
+    }
+}

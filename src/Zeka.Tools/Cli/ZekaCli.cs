@@ -1,0 +1,73 @@
+using Zeka.Tools.Commands;
+
+namespace Zeka.Tools.Cli;
+
+/// <summary>The zeka command line: picks the subcommand and turns usage errors into exit code 2.</summary>
+internal static class ZekaCli
+{
+    public static IReadOnlyList<IToolCommand> Commands { get; } =
+    [
+        new EncryptCommand(),
+        new DecryptCommand(),
+    ];
+
+    public static int Run(IReadOnlyList<string> args, ToolConsole console)
+    {
+        if (args.Count == 0)
+        {
+            return UsageError(console, "no command given");
+        }
+
+        string name = args[0];
+        if (name is "help" or "-h" or "--help")
+        {
+            console.Out.Write(UsageText());
+            return ExitCodes.Success;
+        }
+
+        IToolCommand? command = Commands.FirstOrDefault(c => c.Name == name);
+        if (command is null)
+        {
+            return UsageError(console, $"unknown command \"{name}\"");
+        }
+
+        IReadOnlyList<string> rest = args.Skip(1).ToArray();
+        if (rest.Any(a => a is "-h" or "--help"))
+        {
+            console.Out.Write(UsageText());
+            return ExitCodes.Success;
+        }
+
+        try
+        {
+            return command.Run(rest, console);
+        }
+        catch (UsageException e)
+        {
+            return UsageError(console, $"{command.Name}: {e.Message}");
+        }
+    }
+
+    public static string UsageText()
+    {
+        var lines = new List<string> { "usage: zeka <command> [arguments]", "", "commands:" };
+        int width = Commands.Max(c => c.Name.Length + 1 + c.Synopsis.Length);
+        foreach (IToolCommand command in Commands)
+        {
+            string call = command.Name + " " + command.Synopsis;
+            lines.Add("  " + call.PadRight(width) + "  " + command.Summary);
+        }
+
+        lines.Add("");
+        lines.Add("options:");
+        lines.Add("  --key K  the 8-byte (UTF-8) DES key of the script files; default: the game's built-in script key");
+        return string.Join(Environment.NewLine, lines) + Environment.NewLine;
+    }
+
+    private static int UsageError(ToolConsole console, string message)
+    {
+        console.Error.WriteLine("zeka: " + message);
+        console.Error.Write(UsageText());
+        return ExitCodes.Usage;
+    }
+}

@@ -1,0 +1,7 @@
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.Tests.Assets.Fixtures;
+
+public sealed class Twin : Component
+{
+}

@@ -1,0 +1,141 @@
+using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
+using Zeka.Engine.UI.Events;
+
+namespace Zeka.Engine.Tests.UI;
+
+public sealed class UIEventTests : IDisposable
+{
+    private readonly MemoryLogSink m_Sink = new();
+    private readonly UiScene m_Scene = new();
+
+    public UIEventTests() => EngineLog.AddSink(m_Sink);
+
+    public void Dispose() => EngineLog.RemoveSink(m_Sink);
+
+    /// <summary>A component whose public methods persistent listeners call.</summary>
+    private sealed class Receiver : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        public void Ping() => Calls.Add("ping");
+
+        public void Say(string text) => Calls.Add("say " + text);
+
+        public void Count(int n) => Calls.Add("count " + n);
+
+        public void Level(float f) => Calls.Add("level " + f);
+
+        public void Toggle(bool b) => Calls.Add("toggle " + b);
+
+        public void Fail() => throw new InvalidOperationException("listener broke");
+    }
+
+    private (Button Button, Receiver Receiver) MakeButton()
+    {
+        RectTransform rect = m_Scene.Box("button", 0, 0, 100, 100);
+        m_Scene.Add<Image>(rect);
+        Button button = m_Scene.Add<Button>(rect);
+        Receiver receiver = new SceneObject("receiver", m_Scene.World, null).AddComponent<Receiver>();
+        return (button, receiver);
+    }
+
+    [Fact]
+    public void PersistentListenersRunFirstAndRemoveAllListenersKeepsThem()
+    {
+        (Button button, Receiver receiver) = MakeButton();
+        List<string> calls = receiver.Calls;
+        button.OnClick.AddListener(() => calls.Add("runtime 1"));
+        // Stored in scene data after the runtime listener was added: still invoked first.
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = nameof(Receiver.Ping) });
+        button.OnClick.AddListener(() => calls.Add("runtime 2"));
+
+        m_Scene.Click(50, 50);
+        Assert.Equal(new[] { "ping", "runtime 1", "runtime 2" }, calls);
+
+        calls.Clear();
+        button.OnClick.RemoveAllListeners();
+        m_Scene.Click(50, 50);
+        Assert.Equal(new[] { "ping" }, calls);
+        Assert.Equal(1, button.OnClick.GetPersistentEventCount());
+        Assert.Equal(0, button.OnClick.RuntimeListenerCount);
+    }
+
+    [Fact]
+    public void AFailingListenerIsLoggedAndTheOthersStillRun()
+    {
+        (Button button, Receiver receiver) = MakeButton();
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = nameof(Receiver.Fail) });
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = nameof(Receiver.Ping) });
+        button.OnClick.AddListener(() => throw new InvalidOperationException("runtime broke"));
+        button.OnClick.AddListener(() => receiver.Calls.Add("after"));
+
+        button.OnClick.Invoke();
+
+        Assert.Equal(new[] { "ping", "after" }, receiver.Calls);
+        Assert.True(m_Sink.Contains(LogLevel.Error, "listener broke"));
+        Assert.True(m_Sink.Contains(LogLevel.Error, "runtime broke"));
+    }
+
+    public static TheoryData<PersistentListenerMode, string, string> ArgumentCases => new()
+    {
+        { PersistentListenerMode.String, nameof(Receiver.Say), "say hello" },
+        { PersistentListenerMode.Int, nameof(Receiver.Count), "count 3" },
+        { PersistentListenerMode.Float, nameof(Receiver.Level), "level 0.5" },
+        { PersistentListenerMode.Bool, nameof(Receiver.Toggle), "toggle True" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArgumentCases))]
+    public void PersistentListenersPassTheirStoredArgument(PersistentListenerMode mode, string method, string expected)
+    {
+        (Button button, Receiver receiver) = MakeButton();
+        button.OnClick.PersistentCalls.Add(new PersistentCall
+        {
+            Target = receiver,
+            MethodName = method,
+            Mode = mode,
+            StringArgument = "hello",
+            IntArgument = 3,
+            FloatArgument = 0.5f,
+            BoolArgument = true,
+        });
+
+        button.OnClick.Invoke();
+
+        Assert.Equal(new[] { expected }, receiver.Calls);
+    }
+
+    [Fact]
+    public void ListenersOnSceneObjectsAndEventArgumentsWork()
+    {
+        var target = new SceneObject("panel", m_Scene.World, null);
+        var valueEvent = new UIEvent<float>();
+        var seen = new List<float>();
+        valueEvent.PersistentCalls.Add(new PersistentCall { Target = target, MethodName = nameof(SceneObject.SetActive), Mode = PersistentListenerMode.Bool });
+        valueEvent.AddListener(seen.Add);
+
+        valueEvent.Invoke(0.25f);
+
+        Assert.False(target.ActiveSelf);
+        Assert.Equal(new[] { 0.25f }, seen);
+    }
+
+    [Fact]
+    public void BrokenPersistentListenersAreLoggedAndSkipped()
+    {
+        (Button button, Receiver receiver) = MakeButton();
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = "NoSuchMethod" });
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = nameof(Receiver.Say) }); // wrong shape
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = "GetType" }); // not offered
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = null, MethodName = nameof(Receiver.Ping) });
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = nameof(Receiver.Ping) });
+
+        button.OnClick.Invoke();
+
+        Assert.Equal(new[] { "ping" }, receiver.Calls);
+        Assert.Equal(3, m_Sink.Count(LogLevel.Error, "not found"));
+        Assert.True(m_Sink.Contains(LogLevel.Warning, "target is missing or destroyed"));
+    }
+}

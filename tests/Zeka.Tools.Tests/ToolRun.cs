@@ -1,0 +1,31 @@
+using System.Text;
+using Zeka.Tools.Cli;
+
+namespace Zeka.Tools.Tests;
+
+/// <summary>One in-process run of the zeka entry with captured output.</summary>
+internal sealed class ToolRun
+{
+    private ToolRun(int exitCode, byte[] output, string error)
+    {
+        ExitCode = exitCode;
+        OutputBytes = output;
+        Error = error;
+    }
+
+    public int ExitCode { get; }
+
+    public byte[] OutputBytes { get; }
+
+    public string Output => Encoding.UTF8.GetString(OutputBytes);
+
+    public string Error { get; }
+
+    public static ToolRun Of(params string[] args)
+    {
+        using var output = new MemoryStream();
+        using var error = new StringWriter();
+        int exitCode = ZekaCli.Run(args, new ToolConsole(output, error));
+        return new ToolRun(exitCode, output.ToArray(), error.ToString());
+    }
+}
