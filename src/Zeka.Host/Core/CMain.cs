@@ -56,6 +56,7 @@ public class CMain : Behaviour
     protected virtual void StartManagers()
     {
         CEventMgr.Instance.Init();
+        Script.CXLuaMgr.Instance.Init();
     }
 
     /// <summary>The per-frame work of the started framework: the action runner, with the scaled frame time.</summary>
