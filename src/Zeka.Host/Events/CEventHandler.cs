@@ -6,10 +6,10 @@ namespace Zeka.Host.Events;
 public sealed class CEventHandler : IPoolable
 {
     /// <summary>The values given at registration; used when a broadcast gives none.</summary>
-    public object?[]? m_Params;
+    internal object?[]? m_Params;
 
     /// <summary>The callback to call, as the Lua bridge makes it from a script function.</summary>
-    public Action<object?[]?>? m_Handler;
+    internal Action<object?[]?>? m_Handler;
 
     public bool isRecycle { get; set; }
 

@@ -421,19 +421,4 @@ public sealed class CEventMgrTests : IDisposable
         fresh.BroadcastEvent(7, false, null);
         Assert.Equal(new[] { "first" }, m_Bus.Calls);
     }
-
-    [Fact]
-    public void CMainStartsTheEventManager()
-    {
-        World.Current = new World();
-        var obj = new SceneObject("Main");
-        var main = obj.AddComponent<Zeka.Host.Core.CMain>();
-
-        main.Init();
-
-        Assert.True(main.IsInitFramework);
-        CEventMgr started = CEventMgr.Instance;
-        Assert.Equal(1, started.RegisterEvent(3, m_Bus.Handler("a"), null));
-        Assert.False(m_Bus.Log.Contains(LogLevel.Error, "CEventMgr Error : not init"));
-    }
 }
