@@ -1,6 +1,4 @@
 using Zeka.Engine.Platform;
-using Zeka.Engine.Scene;
-using Zeka.Host.Core;
 using Zeka.Host.Events;
 using Zeka.Host.Script;
 using Zeka.Host.Tests.Script;

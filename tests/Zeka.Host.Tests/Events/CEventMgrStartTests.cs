@@ -34,15 +34,9 @@ public sealed class CEventMgrStartTests : IDisposable
         main.Init();
 
         Assert.True(main.IsInitFramework);
-        LuaEnvValues();
+        object?[] seen = CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.id, luaMain.got");
+        Assert.Equal(new object?[] { 1L, "ready" }, seen);
         Assert.Equal(new[] { "CEventMgr", "CXLuaManager" }, CEventMgr.Instance.SceneObject.Parent!.Transform.Children.Select(c => c.SceneObject.Name));
         Assert.False(m_Folder.Log.Contains(LogLevel.Error, "CEventMgr Error"));
-    }
-
-    private static void LuaEnvValues()
-    {
-        object?[] values = CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.id, luaMain.got");
-        Assert.Equal(1L, values[0]);
-        Assert.Equal("ready", values[1]);
     }
 }
