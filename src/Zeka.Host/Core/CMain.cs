@@ -2,6 +2,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Host.Actions;
+using Zeka.Host.Events;
 
 namespace Zeka.Host.Core;
 
@@ -56,6 +57,7 @@ public class CMain : Behaviour
     protected virtual void StartManagers()
     {
         CActionMgr.Instance.Init();
+        CEventMgr.Instance.Init();
         Script.CXLuaMgr.Instance.Init();
     }
 

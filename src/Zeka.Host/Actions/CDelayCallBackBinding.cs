@@ -1,0 +1,4 @@
+using Zeka.Host.Actions;
+using Zeka.Scripting.Bindings;
+
+[assembly: ScriptBinding(typeof(CDelayCallBack))]
