@@ -1,5 +1,6 @@
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
+using Zeka.Host.Events;
 using Zeka.Host.Script;
 using Zeka.Host.UI;
 using Zeka.Scripting.Bindings;
@@ -12,3 +13,5 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CLuaBridge))]
 [assembly: ScriptBinding(typeof(CDoTweenHelper))]
 [assembly: ScriptBinding(typeof(CUIText))]
+[assembly: ScriptBinding(typeof(CEventMgr))]
+[assembly: ScriptBinding(typeof(CDelayCallBack))]

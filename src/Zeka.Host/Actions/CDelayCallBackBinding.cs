@@ -1,4 +1,0 @@
-using Zeka.Host.Actions;
-using Zeka.Scripting.Bindings;
-
-[assembly: ScriptBinding(typeof(CDelayCallBack))]
