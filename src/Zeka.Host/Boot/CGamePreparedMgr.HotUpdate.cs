@@ -233,7 +233,11 @@ public sealed partial class CGamePreparedMgr
     private void ReadServerList(string text, string root, Dictionary<string, string> localMd5)
     {
         var kept = new List<string>();
-        foreach (string line in text.Split('\n'))
+        string[] lines = text.Split('\n');
+
+        // A final line feed ends the last line; it does not start an empty one.
+        int count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        foreach (string line in lines.Take(count))
         {
             if (!line.Contains(FileListEntry.Separator))
             {
