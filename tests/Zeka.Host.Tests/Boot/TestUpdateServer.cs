@@ -48,6 +48,9 @@ internal sealed class TestUpdateServer : IDisposable
     /// <summary>Requests of <paramref name="path"/> are accepted and never answered.</summary>
     public void Stall(string path) => RouteOf(path).Stall = true;
 
+    /// <summary>Later requests of <paramref name="path"/> are answered again.</summary>
+    public void Unstall(string path) => RouteOf(path).Stall = false;
+
     /// <summary>Requests of <paramref name="path"/> wait until the returned gate is set.</summary>
     public ManualResetEventSlim Hold(string path)
     {
@@ -157,7 +160,7 @@ internal sealed class TestUpdateServer : IDisposable
         public byte[]? Body;
         public int FailStatus = 500;
         public int FailTimes;
-        public bool Stall;
+        public volatile bool Stall;
         public ManualResetEventSlim? Gate;
     }
 }
