@@ -10,6 +10,8 @@ namespace Zeka.Host.Boot;
 /// </summary>
 internal readonly record struct DataVersion(int Combined, int? Fourth)
 {
+    private const int MaxFirstPart = 2146;
+
     private const NumberStyles PartStyle = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
 
     /// <summary>Reads three or four parts; the fourth may be missing until a comparison needs it.</summary>
@@ -46,14 +48,14 @@ internal readonly record struct DataVersion(int Combined, int? Fourth)
             return false;
         }
 
-        long combined = values[0] * 1_000_000L + values[1] * 10_000L + values[2] * 100L;
-        if (combined > int.MaxValue)
+        if (values[0] > MaxFirstPart)
         {
-            error = $"the first part of \"{BootLog.Quote(text)}\" must be at most 2146";
+            error = $"the first part of \"{BootLog.Quote(text)}\" must be at most {MaxFirstPart}";
             return false;
         }
 
-        version = new DataVersion((int)combined, parts.Length == 4 ? values[3] : null);
+        int combined = values[0] * 1_000_000 + values[1] * 10_000 + values[2] * 100;
+        version = new DataVersion(combined, parts.Length == 4 ? values[3] : null);
         error = string.Empty;
         return true;
     }

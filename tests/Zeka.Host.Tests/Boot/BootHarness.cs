@@ -22,9 +22,19 @@ internal sealed class BootHarness : IDisposable
     public const string UpdateFolder = "/update";
     public const string ControlPath = UpdateFolder + "/update_control.txt";
     public const string ListPath = UpdateFolder + "/files.txt";
+    public const string ParamsPath = "/params";
+
+    private readonly CDeploymentSettings m_SavedDeployment = CDeploymentSettings.Current;
 
     public BootHarness()
     {
+        // The built-in addresses point at the test server too, so that no run reaches further.
+        CDeploymentSettings.Current = new CDeploymentSettings
+        {
+            ParamsServiceUrl = Server.BaseUrl + ParamsPath,
+            UpdateUrl = Server.BaseUrl + ControlPath,
+            GameServerUrl = Server.BaseUrl + "/game",
+        };
         Folder = Directory.CreateTempSubdirectory("zeka-boot-").FullName;
         PersistentPath = Path.Combine(Folder, "persistent");
         DataPath = Path.Combine(Folder, "app");
@@ -119,7 +129,7 @@ internal sealed class BootHarness : IDisposable
     public void ServeParams(string? updateUrl, string? reviewVersion = "0.0.9", string? gameServerUrl = "https://game.example")
     {
         string data = JsonSerializer.Serialize(new { reviewVersion, updateUrl, gameServerUrl });
-        Server.Serve("/params", JsonSerializer.Serialize(new { code = 200, data, message = "ok" }));
+        Server.Serve(ParamsPath, JsonSerializer.Serialize(new { code = 200, data, message = "ok" }));
     }
 
     /// <summary>A data root as an earlier run with this application version would have left it.</summary>
@@ -151,7 +161,6 @@ internal sealed class BootHarness : IDisposable
         World.App.DataPath = DataPath;
         World.App.UrlOpener = OpenedUrls.Add;
         CAppConst.ResetSettings();
-        CAppConst.DYNAMIC_PARAM_URL = Server.BaseUrl + "/params";
         Reports.Clear();
 
         IReadOnlyList<SceneObject> roots = World.LoadScene(BootScene.Path) ?? throw new InvalidOperationException("The boot scene did not load.");
@@ -212,6 +221,7 @@ internal sealed class BootHarness : IDisposable
     {
         Server.Dispose();
         EngineLog.RemoveSink(Log);
+        CDeploymentSettings.Current = m_SavedDeployment;
         CAppConst.ResetSettings();
         try
         {
