@@ -93,6 +93,7 @@ internal sealed class BootHarness : IDisposable
             File.WriteAllBytes(target, bytes);
         }
 
+        Directory.CreateDirectory(ContentFolder);
         File.WriteAllText(ContentFolder + "files.txt", list ?? ListOf(files));
         File.WriteAllText(ContentFolder + "version.txt", version);
     }

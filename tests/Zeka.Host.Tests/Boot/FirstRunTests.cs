@@ -216,6 +216,34 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
+    public void APackageWithoutItsListsStartsTheGameWithoutAMarker()
+    {
+        m_Boot.WritePackage("1.0.0.1", s_Package);
+        File.Delete(m_Boot.ContentFolder + "version.txt");
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.True(m_Boot.Log.Contains(LogLevel.Error, "the packaged files.txt and version.txt cannot be read"));
+        Assert.False(m_Boot.StoredSettings().HasKey(CGamePreparedMgr.CopyMarkerKey));
+        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
+    }
+
+    [Fact]
+    public void AnEmptyPackagedListFinishesTheExtractionAtOnce()
+    {
+        m_Boot.WritePackage("1.0.0.1", new Dictionary<string, byte[]>());
+        m_Boot.PublishRelease("1.0.0.1", s_Package);
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.True(m_Boot.Log.Contains(LogLevel.Warning, "lists no file"));
+        Assert.Contains("dot_init|initname,解压成功|initid,3", m_Boot.Reports);
+        Assert.Equal("1.0.0.1", m_Boot.ReadData("version.txt"));
+    }
+
+    [Fact]
     public void PackagedLinesThatAreHostileOrMissingAreNotCopiedAndLeftOutOfTheList()
     {
         string list = BootHarness.ListOf(s_Package)

@@ -54,6 +54,27 @@ public sealed class VersionCheckTests : IDisposable
     }
 
     [Fact]
+    public void TheLaunchWaitsATenthOfASecondThenHidesTheBootAndStartsTheFramework()
+    {
+        m_Boot.SeedDataRoot("1.0.3.7", s_Data);
+        m_Boot.PublishRelease("1.0.3.7", s_Data);
+        m_Boot.Start();
+        m_Boot.RunUntil(() => m_Boot.Boot.State == CGamePreparedMgr.PreparedState.Prepared, "the prepared state");
+        double prepared = m_Boot.World.Time.TimeAsDouble;
+
+        m_Boot.RunFor(0.08f, dt: 0.01f);
+        Assert.False(m_Boot.Launched);
+        Assert.True(m_Boot.Boot.SceneObject.ActiveSelf);
+        Assert.Equal("Done", m_Boot.Panel.StepDescText!.Content);
+        Assert.Equal(1f, m_Boot.Panel.ProgressBar!.Value);
+
+        m_Boot.RunUntil(() => m_Boot.Launched, "the launch", dt: 0.01f);
+        Assert.InRange(m_Boot.World.Time.TimeAsDouble - prepared, 0.1 - 1e-6, 0.12);
+        Assert.False(m_Boot.Boot.SceneObject.ActiveSelf);
+        Assert.True(CMain.Instance!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void EqualListsDownloadNothingKeepTheVersionAndCompareAgainNextTime()
     {
         m_Boot.SeedDataRoot("1.0.3.7", s_Data);
