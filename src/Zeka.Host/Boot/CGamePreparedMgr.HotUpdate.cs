@@ -191,7 +191,7 @@ public sealed partial class CGamePreparedMgr
             EngineLog.Error("解析服务器热更信息文件出错 : " + ex.Message);
         }
 
-        EngineLog.Error("热更新地址:" + m_HotUpdateResUrl);
+        EngineLog.Error("热更新地址:" + BootLog.Quote(m_HotUpdateResUrl));
     }
 
     private static string Line(string[] lines, int index) =>
@@ -217,7 +217,7 @@ public sealed partial class CGamePreparedMgr
             string error = wait.TimedOut ? StallError() : request.Error;
             if (error.Length > 0)
             {
-                EngineLog.Error(m_HotUpdateFilesUrl + " : " + error);
+                EngineLog.Error(BootLog.Quote(m_HotUpdateFilesUrl) + " : " + error);
             }
             else
             {

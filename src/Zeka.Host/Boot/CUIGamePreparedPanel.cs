@@ -45,21 +45,21 @@ public sealed class CUIGamePreparedPanel
     /// <summary>The boot object: the root below which the widgets are found.</summary>
     public SceneObject? gameObject { get; private set; }
 
-    public Text? VersionText => m_TxtVersion;
+    internal Text? VersionText => m_TxtVersion;
 
-    public Text? StepDescText => m_TxtStepDesc;
+    internal Text? StepDescText => m_TxtStepDesc;
 
-    public Slider? ProgressBar => m_SldProgressBar;
+    internal Slider? ProgressBar => m_SldProgressBar;
 
-    public Text? ProgressBarDescText => m_TxtProgressBarDesc;
+    internal Text? ProgressBarDescText => m_TxtProgressBarDesc;
 
-    public SceneObject? VersionUpdatePopup => m_ObjVersionUpdatePopup;
+    internal SceneObject? VersionUpdatePopup => m_ObjVersionUpdatePopup;
 
-    public Text? VersionUpdateTipsText => m_TxtVersionUpdateTips;
+    internal Text? VersionUpdateTipsText => m_TxtVersionUpdateTips;
 
-    public Button? OkButton => m_BtnOk;
+    internal Button? OkButton => m_BtnOk;
 
-    public Button? CancelButton => m_BtnCancel;
+    internal Button? CancelButton => m_BtnCancel;
 
     /// <summary>Takes <paramref name="go"/> as the root, binds the widgets, hides the prompt and shows the root.</summary>
     public void Show(SceneObject go)

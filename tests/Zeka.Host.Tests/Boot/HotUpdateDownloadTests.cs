@@ -83,6 +83,38 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AFailedListRequestDownloadsNothingAndLaunchesWithTheLocalData()
+    {
+        m_Boot.PublishRelease("1.0.3.9", new Dictionary<string, byte[]>(s_Local) { ["bundles/ui.bundle"] = "ui v2"u8.ToArray() });
+        m_Boot.Server.Fail(BootHarness.ListPath, 500);
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.True(m_Boot.Log.Contains(LogLevel.Error, m_Boot.Server.BaseUrl + BootHarness.ListPath + " : HTTP/1.1 500"));
+        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/ui.bundle"));
+        Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
+    }
+
+    [Fact]
+    public void ADownloadBaseThatIsNotHttpIsNotUsed()
+    {
+        // What the boot would read if it followed a local address.
+        File.WriteAllText(m_Boot.Folder + "/files.txt", "bundles/ui.bundle|x|3\n");
+        Directory.CreateDirectory(m_Boot.Folder + "/bundles");
+        File.WriteAllText(m_Boot.Folder + "/bundles/ui.bundle", "bad");
+        string local = "file://" + m_Boot.Folder;
+        m_Boot.Server.Serve(BootHarness.ControlPath, $"1.0.3.9,0\n1.0.3.9,0\n{local}\n{local}\n{BootHarness.StoreUrl}\n{BootHarness.StoreUrl}\n");
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.True(m_Boot.Log.Contains(LogLevel.Error, local + "/files.txt : not an http or https address"));
+        Assert.Equal("ui local", m_Boot.ReadData("bundles/ui.bundle"));
+        Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
+    }
+
+    [Fact]
     public void WithoutAHexDigestOnlyTheSizeIsChecked()
     {
         m_Boot.PublishRelease("1.0.3.9", s_Local, list: "bundles/extra.bundle|not-a-digest|5\n");
