@@ -29,6 +29,9 @@ public sealed record PlayerOptions
     /// </summary>
     public string? DataPath { get; init; }
 
+    /// <summary>The first scene file, as a full path; null starts with the boot scene shipped with the player.</summary>
+    public string? FirstScene { get; init; }
+
     public string PlatformName { get; init; } = PlatformNames.Editor;
 
     public int PlatformId { get; init; } = ApplicationInfo.PlatformWindowsEditor;

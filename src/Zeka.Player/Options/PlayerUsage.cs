@@ -17,6 +17,8 @@ public static class PlayerUsage
                                    iphone) holds the packaged data, or on android the zip package
                                    with the data under assets/. Default: the player's own folder,
                                    with the hello sample packed into it.
+          --scene FILE             The first scene file. Default: the boot (Scenes/boot.json); the
+                                   placeholder screen is Scenes/placeholder.json.
           --platform NAME          editor, android or iphone (platform ids 7, 11, 8). Default: editor.
           --app-version TEXT       The application's version text. Default: 1.0.0.
           --width W --height H     The window (screen) size in pixels. Default: 540 x 960.

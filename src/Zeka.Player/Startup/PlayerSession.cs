@@ -136,8 +136,14 @@ public sealed class PlayerSession : IDisposable
         m_SampleDeployment?.Dispose();
     }
 
-    /// <summary>The scene the player starts with, shipped next to it.</summary>
-    public static string FirstScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+    /// <summary>The first scene of the game, shipped next to the player: the boot with its panel, and CMain.</summary>
+    public static string BootScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "boot.json");
+
+    /// <summary>The placeholder screen (a card with a button that counts its clicks), shipped next to the player.</summary>
+    public static string PlaceholderScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+
+    /// <summary>The scene this session starts with: the one the command line chose, or the boot.</summary>
+    public string FirstScenePath => m_Options.FirstScene ?? BootScenePath;
 
     private void LoadFirstScene()
     {

@@ -25,11 +25,11 @@ local function showOnScreen(line)
     local label = Host.SceneObject("HelloVersion", canvas.World, Host.RectTransform())
     local rect = label.Transform
     rect:SetParent(canvas.Transform, false)
-    rect.AnchorMin = Host.Vector2(0, 1)
-    rect.AnchorMax = Host.Vector2(1, 1)
-    rect.Pivot = Host.Vector2(0.5, 1)
+    rect.AnchorMin = Host.Vector2(0, 0.5)
+    rect.AnchorMax = Host.Vector2(1, 0.5)
+    rect.Pivot = Host.Vector2(0.5, 0.5)
     rect.SizeDelta = Host.Vector2(-80, 240)
-    rect.AnchoredPosition = Host.Vector2(0, -320)
+    rect.AnchoredPosition = Host.Vector2(0, 0)
     local text = label:AddComponent(Host.typeof(Host.Text))
     text.Content = line
     text.FontSize = 48
