@@ -37,7 +37,7 @@ public sealed class PlayerFirstRunTests : IDisposable
         string served = Path.Combine(m_Temp["persistent"], SampleDeployment.UpdateFolderName);
         Assert.Equal("1.0.0.1", File.ReadAllText(Path.Combine(dataRoot, "version.txt")));
         Assert.Equal(File.ReadAllText(Path.Combine(served, "files.txt")).Split('\n'), File.ReadAllLines(Path.Combine(dataRoot, "files.txt")));
-        foreach (ListedFile file in ListedFile.ReadList(served))
+        foreach (ListedFile file in ListedFile.ReadLocalList(dataRoot))
         {
             file.AssertDescribes(dataRoot);
         }
