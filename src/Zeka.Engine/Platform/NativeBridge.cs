@@ -49,6 +49,20 @@ public static class NativeBridge
         throw new NativeCallException(NativeCallError.ClassNotFound, classPath, null, "Native class not found: " + classPath);
     }
 
+    /// <summary>The class at <paramref name="classPath"/>, or false when none is registered.</summary>
+    public static bool TryFindClass(string classPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out NativeClass? nativeClass)
+    {
+        ArgumentNullException.ThrowIfNull(classPath);
+        return s_Classes.TryGetValue(classPath, out nativeClass);
+    }
+
+    /// <summary>Removes the class at its path only if it is still this one (a later registration wins).</summary>
+    public static bool Unregister(NativeClass nativeClass)
+    {
+        ArgumentNullException.ThrowIfNull(nativeClass);
+        return s_Classes.TryRemove(new KeyValuePair<string, NativeClass>(nativeClass.ClassPath, nativeClass));
+    }
+
     /// <summary>Sends <paramref name="text"/> to <paramref name="methodName"/> of the scene object <paramref name="objectName"/>; safe from any thread.</summary>
     public static void SendMessage(string objectName, string methodName, string? text) => Messages.Post(objectName, methodName, text);
 }
