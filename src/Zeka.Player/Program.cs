@@ -1,1 +1,3 @@
-return 0;
+using Zeka.Player.Startup;
+
+return PlayerApp.Run(args, Console.Out, Console.Error);

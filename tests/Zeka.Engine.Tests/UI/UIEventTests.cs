@@ -42,6 +42,20 @@ public sealed class UIEventTests : IDisposable
     }
 
     [Fact]
+    public void PersistentListenerNamingAnObjectCallsTheMethodOfItsComponent()
+    {
+        (Button button, Receiver receiver) = MakeButton();
+        // Scene data refers to objects by path, so the target is the receiver's scene object.
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver.SceneObject, MethodName = nameof(Receiver.Say), Mode = PersistentListenerMode.String, StringArgument = "hi" });
+        button.OnClick.PersistentCalls.Add(new PersistentCall { Target = receiver.SceneObject, MethodName = "NoSuchMethod" });
+
+        m_Scene.Click(50, 50);
+
+        Assert.Equal(new[] { "say hi" }, receiver.Calls);
+        Assert.True(m_Sink.Contains(LogLevel.Error, "NoSuchMethod"));
+    }
+
+    [Fact]
     public void PersistentListenersRunFirstAndRemoveAllListenersKeepsThem()
     {
         (Button button, Receiver receiver) = MakeButton();

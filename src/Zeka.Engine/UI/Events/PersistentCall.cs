@@ -60,7 +60,14 @@ public sealed class PersistentCall
             return;
         }
 
+        object receiver = target;
         MethodInfo? method = Resolve(target.GetType(), eventArgumentType);
+        if (method is null && target is SceneObject obj)
+        {
+            // Scene data names an object and a method; the method lives on one of its components.
+            (receiver, method) = FindOnComponents(obj, eventArgumentType);
+        }
+
         if (method is null)
         {
             EngineLog.Error($"UI event listener {target.GetType().Name}.{MethodName} ({Mode}) not found on {target.Name}.");
@@ -77,7 +84,26 @@ public sealed class PersistentCall
             _ => [BoolArgument],
         };
 
-        method.Invoke(target, arguments);
+        method.Invoke(receiver, arguments);
+    }
+
+    private (object Receiver, MethodInfo? Method) FindOnComponents(SceneObject obj, Type? eventArgumentType)
+    {
+        foreach (Component component in obj.Components)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            MethodInfo? method = Find(component.GetType(), MethodName, ParameterType(eventArgumentType), Mode != PersistentListenerMode.Void);
+            if (method is not null)
+            {
+                return (component, method);
+            }
+        }
+
+        return (obj, null);
     }
 
     private MethodInfo? Resolve(Type targetType, Type? eventArgumentType)

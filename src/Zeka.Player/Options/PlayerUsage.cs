@@ -1,0 +1,31 @@
+namespace Zeka.Player.Options;
+
+/// <summary>The text of --help.</summary>
+public static class PlayerUsage
+{
+    public const string Text = """
+        Usage: Zeka.Player [options]
+
+        Plays the game in a window (or headless) on the desktop.
+
+        Options:
+          --headless               Run without a window; every frame lasts 1/60 s.
+          --frames N               Exit with code 0 after N frames.
+          --data-dir DIR           The persistent (writable) folder of the application.
+                                   Default: a folder under the user's local application data.
+          --platform NAME          editor, android or iphone (platform ids 7, 11, 8). Default: editor.
+          --app-version TEXT       The application's version text. Default: 1.0.0.
+          --width W --height H     The window (screen) size in pixels. Default: 540 x 960.
+          --device-model TEXT      The device model the game sees. Default: Desktop.
+          --log FILE               Also append the engine log to FILE, one entry per line.
+          --screenshot FILE        Write the last frame as a PNG before exit (needs a window).
+          --update-url URL         The update-control file's address.
+          --params-url URL         The launch-parameter service's address.
+          --game-server-url URL    The game server's base address.
+          --script-key KEY         The 8-character key of the encrypted scripts.
+          --help                   Show this text.
+
+        Options take their value as the next argument or after '=' (--frames=120).
+        Exit codes: 0 success, 1 the player could not run (no display, unwritable file), 2 bad options.
+        """;
+}

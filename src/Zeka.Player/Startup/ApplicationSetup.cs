@@ -1,0 +1,30 @@
+using Zeka.Engine.Platform;
+using Zeka.Player.Options;
+
+namespace Zeka.Player.Startup;
+
+/// <summary>Fills the engine's application info from the command line and the machine.</summary>
+public static class ApplicationSetup
+{
+    /// <summary>Sets every field; the persistent folder is created (an unusable one throws an I/O error).</summary>
+    public static void Apply(ApplicationInfo app, PlayerOptions options)
+    {
+        string persistent = options.DataDir ?? DefaultPaths.PersistentPath();
+        Directory.CreateDirectory(persistent);
+
+        app.Version = options.AppVersion;
+        app.PlatformId = options.PlatformId;
+        app.PersistentPath = Path.TrimEndingDirectorySeparator(persistent);
+        app.DataPath = DefaultPaths.DataPath();
+        app.DeviceModel = options.DeviceModel;
+        app.SystemLanguage = SystemLanguageDetector.Detect();
+
+        // A headless run (tests, CI) must never start a browser.
+        app.UrlOpener = options.Headless ? url => EngineLog.Info("Open URL (headless, not opened): " + url) : DesktopUrlOpener.Open;
+    }
+
+    public static string Describe(ApplicationInfo app, PlayerOptions options, IWindow window) =>
+        $"Zeka player {app.Version} on {options.PlatformName} (platform {app.PlatformId}), "
+        + $"{window.Width}x{window.Height} {(options.Headless ? "headless" : "window")}, device '{app.DeviceModel}', "
+        + $"language {app.SystemLanguage}, persistent path {app.PersistentPath}, data path {app.DataPath}";
+}

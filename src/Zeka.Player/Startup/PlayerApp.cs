@@ -1,0 +1,87 @@
+using Zeka.Engine.Platform;
+using Zeka.Player.Options;
+using Zeka.Player.Windowing;
+
+namespace Zeka.Player.Startup;
+
+/// <summary>The player's entry: options, log, session, frame loop, exit code.</summary>
+public static class PlayerApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadOptions = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        PlayerOptions options;
+        try
+        {
+            options = PlayerOptionsParser.Parse(args);
+        }
+        catch (PlayerOptionsException ex)
+        {
+            error.WriteLine("Zeka.Player: " + ex.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return ExitBadOptions;
+        }
+
+        if (options.ShowHelp)
+        {
+            output.WriteLine(PlayerUsage.Text);
+            return ExitOk;
+        }
+
+        PlayerLogging logging;
+        try
+        {
+            logging = PlayerLogging.Open(options.LogFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Zeka.Player: cannot write the log file {options.LogFile}: {ex.Message}");
+            return ExitFailed;
+        }
+
+        using (logging)
+        using (var stop = new StopSignal())
+        {
+            return RunSession(options, stop);
+        }
+    }
+
+    private static int RunSession(PlayerOptions options, StopSignal stop)
+    {
+        PlayerSession session;
+        try
+        {
+            session = PlayerSession.Start(options);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            EngineLog.Error(ex.Message);
+            return ExitFailed;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("The persistent folder cannot be used: " + ex.Message);
+            return ExitFailed;
+        }
+
+        using (session)
+        {
+            RunLoop(session, options.Frames, stop);
+            bool screenshotOk = session.WriteScreenshot();
+            EngineLog.Info($"Zeka player stopped after {session.FramesRun} frames");
+            return screenshotOk ? ExitOk : ExitFailed;
+        }
+    }
+
+    /// <summary>Steps frames until the frame limit, a closed window or a stop signal.</summary>
+    public static void RunLoop(PlayerSession session, int? frames, StopSignal stop)
+    {
+        while (!stop.Requested && (frames is null || session.FramesRun < frames) && !session.Window.CloseRequested)
+        {
+            session.Step();
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+using Zeka.Host.Core;
+using Zeka.Player.Desktop;
+using Zeka.Player.Options;
+using Zeka.Player.Windowing;
+
+namespace Zeka.Player.Startup;
+
+/// <summary>
+/// One run of the player: the world set up from the options, the window (or none), the backends, and
+/// the frame step. Disposing writes the screenshot, frees the GPU resources and closes the window.
+/// </summary>
+public sealed class PlayerSession : IDisposable
+{
+    public const int TargetFrameRate = 60;
+    public const string WindowTitle = "Zeka";
+
+    private readonly PlayerOptions m_Options;
+    private RaylibRenderBackend? m_RenderBackend;
+    private bool m_Disposed;
+
+    private PlayerSession(PlayerOptions options, World world, IWindow window)
+    {
+        m_Options = options;
+        World = world;
+        Window = window;
+    }
+
+    public World World { get; }
+
+    public IWindow Window { get; }
+
+    /// <summary>The window's backend; null when headless.</summary>
+    public RaylibRenderBackend? RenderBackend => m_RenderBackend;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Sets up the engine and opens the window. Throws <see cref="WindowUnavailableException"/> when no window
+    /// can open, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder.
+    /// </summary>
+    public static PlayerSession Start(PlayerOptions options)
+    {
+        var world = new World();
+        World.Current = world;
+        ApplicationSetup.Apply(world.App, options);
+        CDeploymentSettings deployment = DeploymentSetup.Apply(options);
+
+        IWindow window = options.Headless
+            ? new HeadlessWindow(options.Width, options.Height)
+            : RaylibWindow.Open(options.Width, options.Height, WindowTitle, TargetFrameRate);
+        var session = new PlayerSession(options, world, window);
+        try
+        {
+            if (window is RaylibWindow)
+            {
+                session.m_RenderBackend = new RaylibRenderBackend(RaylibFontSet.DefaultPath);
+                world.RenderBackend = session.m_RenderBackend;
+                world.InputBackend = new RaylibInputBackend();
+            }
+            else
+            {
+                // Headless still lays out and draws the UI, so that text metrics and render passes run.
+                world.RenderBackend = new HeadlessRenderBackend();
+            }
+
+            session.UpdateScreen();
+            EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
+            EngineLog.Info(DeploymentSetup.Describe(deployment));
+            session.LoadFirstScene();
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs one frame with the window's frame time; an escaping error is logged and the loop goes on.</summary>
+    public void Step()
+    {
+        try
+        {
+            UpdateScreen();
+            World.Step(Window.FrameTime);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Frame " + (FramesRun + 1) + " failed");
+        }
+
+        FramesRun++;
+    }
+
+    /// <summary>Writes the screenshot asked for on the command line; false when it could not be written.</summary>
+    public bool WriteScreenshot()
+    {
+        if (m_Options.ScreenshotFile is null)
+        {
+            return true;
+        }
+
+        if (m_RenderBackend is null)
+        {
+            EngineLog.Error("A screenshot needs a window; none was written.");
+            return false;
+        }
+
+        // Draw the final state once more and read it back before it is shown.
+        m_RenderBackend.CaptureNextFrame(m_Options.ScreenshotFile);
+        World.Render();
+        return m_RenderBackend.LastCaptureSucceeded;
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed)
+        {
+            return;
+        }
+
+        m_Disposed = true;
+        World.RenderBackend = null;
+        World.InputBackend = null;
+        m_RenderBackend?.Dispose();
+        Window.Dispose();
+    }
+
+    /// <summary>The scene the player starts with, shipped next to it.</summary>
+    public static string FirstScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+
+    private void LoadFirstScene()
+    {
+        // A missing or broken scene is logged by the loader; the player then runs an empty world.
+        IReadOnlyList<SceneObject>? roots = World.LoadScene(FirstScenePath);
+        if (roots is not null)
+        {
+            EngineLog.Info($"Scene {Path.GetFileName(FirstScenePath)} loaded: {string.Join(", ", roots.Select(r => r.Name))}");
+        }
+    }
+
+    private void UpdateScreen()
+    {
+        World.Screen.Width = Window.Width;
+        World.Screen.Height = Window.Height;
+        World.Screen.Dpi = Window.Dpi;
+    }
+}

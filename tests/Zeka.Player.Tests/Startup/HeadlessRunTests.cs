@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
+using Zeka.Host.Core;
+using Zeka.Player.Startup;
+using Zeka.Player.Tests.Support;
+
+namespace Zeka.Player.Tests.Startup;
+
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void HeadlessRunStepsTheFramesWithFixedTimeAndWritesTheLog()
+    {
+        using var temp = new TempFolder();
+        string log = temp.File("logs/player.log");
+        string data = temp.File("persistent");
+        var watch = Stopwatch.StartNew();
+
+        int code = PlayerApp.Run(
+            ["--headless", "--frames", "120", "--log", log, "--data-dir", data, "--platform", "android", "--app-version", "3.1.0",
+                "--device-model", "Pixel 8", "--width", "720", "--height", "1280",
+                "--update-url", "http://127.0.0.1:9/update_control.txt", "--script-key", "Zq8#Key1"],
+            TextWriter.Null,
+            TextWriter.Null);
+
+        Assert.Equal(PlayerApp.ExitOk, code);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"took {watch.Elapsed}");
+
+        World world = World.Current;
+        Assert.Equal(120, world.Time.FrameCount);
+        Assert.Equal(2.0, world.Time.UnscaledTimeAsDouble, 3); // 120 frames of 1/60 s
+        Assert.Equal("3.1.0", world.App.Version);
+        Assert.Equal(ApplicationInfo.PlatformAndroid, world.App.PlatformId);
+        Assert.Equal("Pixel 8", world.App.DeviceModel);
+        Assert.Equal(data, world.App.PersistentPath);
+        Assert.True(Directory.Exists(data));
+        Assert.Equal((720, 1280), (world.Screen.Width, world.Screen.Height));
+
+        string[] lines = File.ReadAllLines(log);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Matches("^(INFO|WARN|ERROR) ", l));
+        Assert.Contains(lines, l => l.StartsWith("INFO ", StringComparison.Ordinal) && l.Contains("android (platform 11)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l == "INFO Zeka player stopped after 120 frames");
+        Assert.DoesNotContain(EngineLog.Sinks, s => s is FileLogSink);
+
+        Assert.Equal("http://127.0.0.1:9/update_control.txt", CAppConst.UPDATE_URL);
+        Assert.Equal("Zq8#Key1", CAppConst.ENCODE_KEY);
+        Assert.Equal(CDeploymentSettings.DefaultGameServerUrl, CDeploymentSettings.Current.GameServerUrl);
+        Assert.Contains(lines, l => l.Contains("update http://127.0.0.1:9/update_control.txt", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Zq8#Key1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ErrorsDuringTheLoopAreLoggedAndTheLoopGoesOn()
+    {
+        using var temp = new TempFolder();
+        var options = new Zeka.Player.Options.PlayerOptions { Headless = true, DataDir = temp.File("d") };
+        var sink = new MemoryLogSink();
+        EngineLog.AddSink(sink);
+        try
+        {
+            using PlayerSession session = PlayerSession.Start(options);
+            new SceneObject("faulty", session.World, null).AddComponent<Faulty>();
+            for (int i = 0; i < 5; i++)
+            {
+                session.Step();
+            }
+
+            Assert.Equal(5, session.FramesRun);
+            Assert.Equal(5, sink.Count(LogLevel.Error, "boom"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedPlayerExplainsAndExitsWithOne()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        using var temp = new TempFolder();
+        string log = temp.File("p.log");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            int code = PlayerApp.Run(["--frames", "1", "--log", log, "--data-dir", temp.File("d")], TextWriter.Null, TextWriter.Null);
+            Assert.Equal(PlayerApp.ExitFailed, code);
+            Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("ERROR No display", StringComparison.Ordinal) && l.Contains("--headless", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Theory]
+    [InlineData(PlayerApp.ExitBadOptions, "--frames", "none")]
+    [InlineData(PlayerApp.ExitOk, "--help")]
+    public void OptionsAndHelpAnswerBeforeAnythingStarts(int expected, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(expected, PlayerApp.Run(args, output, error));
+        if (expected == PlayerApp.ExitOk)
+        {
+            Assert.Contains("--screenshot FILE", output.ToString(), StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains("--frames needs a whole number", error.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AnUnwritableLogFileIsAClearFailure()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("file"), "x");
+        var error = new StringWriter();
+        int code = PlayerApp.Run(["--headless", "--frames", "1", "--log", temp.File("file/under/a/file.log")], TextWriter.Null, error);
+        Assert.Equal(PlayerApp.ExitFailed, code);
+        Assert.Contains("cannot write the log file", error.ToString(), StringComparison.Ordinal);
+    }
+
+    private sealed class Faulty : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+}

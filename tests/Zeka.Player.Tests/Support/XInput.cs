@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+
+namespace Zeka.Player.Tests.Support;
+
+/// <summary>Real X input through xdotool: the pointer moves and the button goes down and up on the X server.</summary>
+internal static class XInput
+{
+    public static void MoveTo(string display, Vector2 desktopPoint) =>
+        Run(display, "mousemove", ((int)MathF.Round(desktopPoint.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(desktopPoint.Y)).ToString(CultureInfo.InvariantCulture));
+
+    public static void ButtonDown(string display) => Run(display, "mousedown", "1");
+
+    public static void ButtonUp(string display) => Run(display, "mouseup", "1");
+
+    private static void Run(string display, params string[] args)
+    {
+        string xdotool = ExecutableSearch.Find("xdotool")
+            ?? throw new InvalidOperationException("xdotool is not installed (apt-get install xdotool, as .ci/run does); the window tests need it for real mouse input.");
+        var start = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        using Process process = Process.Start(start)!;
+        string stderr = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10000) || process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {stderr}");
+        }
+    }
+}
