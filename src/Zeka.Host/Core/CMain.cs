@@ -54,6 +54,7 @@ public class CMain : Behaviour
     /// </summary>
     protected virtual void StartManagers()
     {
+        Script.CXLuaMgr.Instance.Init();
     }
 
     /// <summary>The per-frame work of the started framework: the action runner, with the scaled frame time.</summary>

@@ -42,7 +42,8 @@ public sealed class CMainTests : IDisposable
     [Fact]
     public void MissingScalerLogsAnErrorAndStillSetsTheInstance()
     {
-        CMain main = CreateMain<CMain>(withScaler: false);
+        // The recording entry stands in for the real managers, which need a data root with scripts.
+        RecordingMain main = CreateMain<RecordingMain>(withScaler: false);
 
         Assert.Same(main, CMain.Instance);
         Assert.True(m_Log.Contains(LogLevel.Error, "CMain Error : canvasScaler is not set"));

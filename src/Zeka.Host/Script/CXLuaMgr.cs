@@ -1,0 +1,125 @@
+using Zeka.Engine.Platform;
+using Zeka.Host.Core;
+using Zeka.Host.Script.Contracts;
+using Zeka.Scripting;
+
+namespace Zeka.Host.Script;
+
+/// <summary>
+/// Owns the one Lua environment: loads the encrypted scripts from the script folder, runs
+/// <c>luaMain</c> and calls its hooks every frame, every fixed step and after every frame's updates.
+/// </summary>
+public class CXLuaMgr : CMgrBase
+{
+    private static CXLuaMgr? s_Instance;
+
+    private LuaEnv? m_LuaEnv;
+    private ILuaMain? m_LuaMain;
+
+    static CXLuaMgr()
+    {
+        ScriptContracts.Register<ILuaMain>(table => new LuaMainContract(table));
+    }
+
+    public static CXLuaMgr Instance => GetOrCreateNode(ref s_Instance, "CXLuaManager");
+
+    /// <summary>Creates the environment, runs <c>require 'luaMain'</c> and calls the script's <c>init</c>.</summary>
+    public void Init()
+    {
+        if (m_LuaEnv is not null)
+        {
+            EngineLog.Warning("CXLuaMgr Error : Init again, the previous Lua environment is closed");
+            Dispose();
+        }
+
+        var env = new LuaEnv();
+        m_LuaEnv = env;
+        env.AddAssembly(typeof(CXLuaMgr).Assembly);
+        env.AddLoader(CustomLuaFilePath);
+        env.DoString("require 'luaMain'", "chunk");
+        m_LuaMain = env.GetGlobal<ILuaMain>("luaMain")
+            ?? throw new ScriptException("the global luaMain is not set after require 'luaMain'");
+        // Stored first: the hooks run from the next frame on even if init fails.
+        m_LuaMain.init();
+    }
+
+    /// <summary>Closes the environment; hooks stop at once. A call from inside a script closes it when the script returns.</summary>
+    public void Dispose()
+    {
+        if (m_LuaEnv is not null)
+        {
+            m_LuaEnv.Dispose();
+            m_LuaEnv = null;
+        }
+
+        m_LuaMain = null;
+        CLuaBridge.Dispose();
+    }
+
+    public LuaEnv? GetLuaEnv() => m_LuaEnv;
+
+    protected override void Update()
+    {
+        m_LuaEnv?.Tick();
+        m_LuaMain?.onUpdate();
+        // onUpdate may have closed the environment.
+        m_LuaMain?.onCoUpdate();
+    }
+
+    protected override void FixedUpdate()
+    {
+        m_LuaMain?.onFixedUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        m_LuaMain?.onLateUpdate();
+    }
+
+    /// <summary>
+    /// The loader: the module name becomes the script file's full path (and the chunk name); the file
+    /// holds hex text of the DES ciphertext. Failures return nothing so that the require fails in the script.
+    /// </summary>
+    private byte[]? CustomLuaFilePath(ref string fileName)
+    {
+        string folder = CAppConst.LuaFilePath;
+        string path = folder + fileName + ".lua";
+        string module = fileName;
+        fileName = path;
+        if (!IsInside(folder, path))
+        {
+            EngineLog.Error("CXLuaMgr Error : module name leaves the script folder : " + module);
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            EngineLog.Error("lua file is non-exist : " + path);
+            return null;
+        }
+
+        try
+        {
+            return CUtility.DesDecrypt(File.ReadAllText(path), CAppConst.ENCODE_KEY);
+        }
+        catch (Exception ex)
+        {
+            // Decryption failures go to standard output, not the engine log.
+            Console.Out.WriteLine(ex.GetType().FullName + ": " + ex.Message.ReplaceLineEndings(" ") + "name:" + path);
+            return null;
+        }
+    }
+
+    private static bool IsInside(string folder, string path)
+    {
+        try
+        {
+            string root = Path.GetFullPath(folder);
+            return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+}

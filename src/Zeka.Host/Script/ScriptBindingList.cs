@@ -1,0 +1,10 @@
+using Zeka.Host.Core;
+using Zeka.Host.Script;
+using Zeka.Scripting.Bindings;
+
+// Host classes with generated script entries: add one line per class. Every other public host
+// class and member is still reachable from scripts through reflective access.
+[assembly: ScriptBinding(typeof(CAppConst))]
+[assembly: ScriptBinding(typeof(CUtility))]
+[assembly: ScriptBinding(typeof(CXLuaMgr))]
+[assembly: ScriptBinding(typeof(CLuaBridge))]

@@ -1,0 +1,429 @@
+using System.Collections.Generic;
+using System.Linq;
+using Microsoft.CodeAnalysis;
+
+namespace Zeka.Scripting.Generators;
+
+/// <summary>Writes the binding class of one host type.</summary>
+internal sealed class TypeBindingWriter
+{
+    private static readonly HashSet<string> s_ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+
+    private readonly INamedTypeSymbol m_Type;
+    private readonly string m_ClassName;
+    private readonly CodeWriter m_Writer;
+    private readonly string m_TypeName;
+    private readonly List<string> m_Declarations = new();
+    private readonly List<string> m_Skipped = new();
+
+    public TypeBindingWriter(INamedTypeSymbol type, string className, CodeWriter writer)
+    {
+        m_Type = type;
+        m_ClassName = className;
+        m_Writer = writer;
+        m_TypeName = ScriptBindingGenerator.Display(type);
+    }
+
+    private bool IsValueType => m_Type.IsValueType;
+
+    public void Write()
+    {
+        CodeWriter w = m_Writer;
+        w.Line($"file static class {m_ClassName}");
+        w.Open();
+        var body = new CodeWriter();
+        if (m_Type.TypeKind != TypeKind.Enum)
+        {
+            WriteMembers(body);
+        }
+
+        w.Line("internal static void Declare(global::Zeka.Scripting.Bindings.ClassBindingBuilder b)");
+        w.Open();
+        foreach (string declaration in m_Declarations)
+        {
+            w.Line(declaration);
+        }
+
+        w.Close();
+        foreach (string skipped in m_Skipped)
+        {
+            w.Line("// reflective only: " + skipped);
+        }
+
+        foreach (string line in body.ToString().Split('\n'))
+        {
+            if (line.Length > 0)
+            {
+                w.Line(line);
+            }
+        }
+
+        w.Close();
+        w.Line();
+    }
+
+    private void WriteMembers(CodeWriter body)
+    {
+        var staticGroups = new Dictionary<string, List<IMethodSymbol>>();
+        var instanceGroups = new Dictionary<string, List<IMethodSymbol>>();
+        var ctors = new List<IMethodSymbol>();
+        foreach (ISymbol member in m_Type.GetMembers())
+        {
+            if (member.DeclaredAccessibility != Accessibility.Public || IsHidden(member))
+            {
+                continue;
+            }
+
+            switch (member)
+            {
+                case IMethodSymbol { MethodKind: MethodKind.Constructor, IsStatic: false } ctor when !m_Type.IsAbstract && !m_Type.IsStatic:
+                    if (Supported(ctor))
+                    {
+                        ctors.Add(ctor);
+                    }
+                    else
+                    {
+                        m_Skipped.Add(ctor.ToDisplayString());
+                    }
+
+                    break;
+                case IMethodSymbol { MethodKind: MethodKind.Ordinary } method when !s_ObjectMembers.Contains(method.Name):
+                    if (method.IsGenericMethod || !Supported(method))
+                    {
+                        m_Skipped.Add(method.ToDisplayString());
+                        break;
+                    }
+
+                    Dictionary<string, List<IMethodSymbol>> groups = method.IsStatic ? staticGroups : instanceGroups;
+                    if (!groups.TryGetValue(method.Name, out List<IMethodSymbol>? list))
+                    {
+                        groups[method.Name] = list = new List<IMethodSymbol>();
+                    }
+
+                    list.Add(method);
+                    break;
+                case IPropertySymbol property:
+                    WriteProperty(body, property);
+                    break;
+                case IFieldSymbol field when !field.IsImplicitlyDeclared:
+                    WriteField(body, field);
+                    break;
+            }
+        }
+
+        foreach (KeyValuePair<string, List<IMethodSymbol>> group in staticGroups)
+        {
+            WriteGroup(body, group.Key, group.Value, isStatic: true, isCtor: false);
+        }
+
+        foreach (KeyValuePair<string, List<IMethodSymbol>> group in instanceGroups)
+        {
+            WriteGroup(body, group.Key, group.Value, isStatic: false, isCtor: false);
+        }
+
+        if (ctors.Count > 0 || (IsValueType && !m_Type.IsStatic))
+        {
+            WriteGroup(body, ".ctor", ctors, isStatic: true, isCtor: true);
+        }
+    }
+
+    private void WriteProperty(CodeWriter body, IPropertySymbol property)
+    {
+        if (property.IsIndexer || property.ReturnsByRef || property.ReturnsByRefReadonly || !SupportedType(property.Type))
+        {
+            m_Skipped.Add(property.ToDisplayString());
+            return;
+        }
+
+        bool canGet = property.GetMethod is { DeclaredAccessibility: Accessibility.Public };
+        bool canSet = property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && !(IsValueType && property.IsStatic == false && m_Type.IsReadOnly);
+        WriteAccessors(body, property.Name, property.Type, property.IsStatic, canGet, canSet);
+    }
+
+    private void WriteField(CodeWriter body, IFieldSymbol field)
+    {
+        if (!SupportedType(field.Type) || field.IsFixedSizeBuffer)
+        {
+            m_Skipped.Add(field.ToDisplayString());
+            return;
+        }
+
+        bool isStatic = field.IsStatic || field.IsConst;
+        bool canSet = !field.IsConst && !field.IsReadOnly;
+        WriteAccessors(body, field.Name, field.Type, isStatic, canGet: true, canSet);
+    }
+
+    private void WriteAccessors(CodeWriter body, string name, ITypeSymbol type, bool isStatic, bool canGet, bool canSet)
+    {
+        string valueType = ScriptBindingGenerator.Display(type);
+        string target = isStatic ? m_TypeName : IsValueType ? $"V.ReadSelfValue<{m_TypeName}>(env, l)" : $"V.ReadSelf<{m_TypeName}>(env, l)";
+        string getter = "null";
+        string setter = "null";
+        if (canGet)
+        {
+            getter = "get_" + name;
+            body.Line($"private static int {getter}(LuaEnv env, IntPtr l) => V.Push<{valueType}>(env, l, {target}.{Escape(name)});");
+        }
+
+        if (canSet)
+        {
+            setter = "set_" + name;
+            int index = isStatic ? 1 : 2;
+            body.Line($"private static int {setter}(LuaEnv env, IntPtr l)");
+            body.Open();
+            body.Line($"{target}.{Escape(name)} = V.Read<{valueType}>(env, l, {index});");
+            body.Line("return 0;");
+            body.Close();
+        }
+
+        string kind = isStatic ? "StaticProperty" : "Property";
+        m_Declarations.Add($"b.{kind}(\"{name}\", {getter}, {setter});");
+    }
+
+    private void WriteGroup(CodeWriter body, string name, List<IMethodSymbol> methods, bool isStatic, bool isCtor)
+    {
+        string function = isCtor ? "ctor" : (isStatic ? "static_" : "method_") + name;
+        int first = isStatic ? 1 : 2;
+        body.Line($"private static int {function}(LuaEnv env, IntPtr l)");
+        body.Open();
+        if (isCtor && IsValueType)
+        {
+            body.Line($"if (V.ArgumentCount(l) == 0) return V.Push<{m_TypeName}>(env, l, new {m_TypeName}());");
+        }
+
+        if (methods.Count == 1)
+        {
+            WriteCall(body, methods[0], first, isStatic, isCtor);
+        }
+        else if (methods.Count > 1)
+        {
+            body.Line("int argc = V.ArgumentCount(l);");
+            body.Line("int best = -1, bestScore = 0, score, s;");
+            for (int i = 0; i < methods.Count; i++)
+            {
+                WriteScore(body, methods[i], i, first);
+            }
+
+            body.Line("switch (best)");
+            body.Open();
+            for (int i = 0; i < methods.Count; i++)
+            {
+                body.Line($"case {i}:");
+                body.Open();
+                WriteCall(body, methods[i], first, isStatic, isCtor);
+                body.Close();
+            }
+
+            body.Close();
+        }
+
+        if (methods.Count != 1)
+        {
+            string shown = isCtor ? m_Type.Name : m_Type.Name + "." + name;
+            body.Line($"throw new global::System.InvalidOperationException(\"no overload of '{shown}' takes these \" + V.ArgumentCount(l) + \" arguments\");");
+        }
+
+        body.Close();
+
+        int arity = FixedArity(methods, isStatic);
+        if (isCtor)
+        {
+            m_Declarations.Add($"b.Constructor({function});");
+        }
+        else
+        {
+            string kind = isStatic ? "StaticMethod" : "Method";
+            m_Declarations.Add($"b.{kind}(\"{name}\", {function}, {arity});");
+        }
+    }
+
+    /// <summary>Scores one overload against the arguments; the best total wins, as in reflective access.</summary>
+    private static void WriteScore(CodeWriter body, IMethodSymbol method, int index, int first)
+    {
+        List<IParameterSymbol> inputs = Inputs(method);
+        bool hasParams = inputs.Count > 0 && inputs[inputs.Count - 1].IsParams;
+        int fixedCount = hasParams ? inputs.Count - 1 : inputs.Count;
+        int required = inputs.Take(fixedCount).Count(p => !p.HasExplicitDefaultValue);
+        int offset = first - 1;
+        string countCheck = hasParams
+            ? $"argc >= {offset + required}"
+            : $"argc >= {offset + required} && argc <= {offset + inputs.Count}";
+        body.Line($"if ({countCheck})");
+        body.Open();
+        body.Line("score = 1;");
+        for (int i = 0; i < fixedCount; i++)
+        {
+            int idx = first + i;
+            string type = ScriptBindingGenerator.Display(Element(inputs[i].Type));
+            body.Line($"if (score > 0 && argc >= {idx}) {{ s = V.Score(env, l, {idx}, typeof({type})); score = s == 0 ? 0 : score + s; }}");
+        }
+
+        if (hasParams)
+        {
+            string element = ScriptBindingGenerator.Display(((IArrayTypeSymbol)inputs[inputs.Count - 1].Type).ElementType);
+            body.Line($"for (int i = {first + fixedCount}; score > 0 && i <= argc; i++) {{ s = V.Score(env, l, i, typeof({element})); score = s == 0 ? 0 : score + s; }}");
+        }
+
+        body.Line($"if (score > bestScore) {{ best = {index}; bestScore = score; }}");
+        body.Close();
+    }
+
+    private void WriteCall(CodeWriter body, IMethodSymbol method, int first, bool isStatic, bool isCtor)
+    {
+        var args = new List<string>();
+        var after = new List<string>();
+        int idx = first;
+        int n = 0;
+        // Self is checked before the arguments, so a call made with '.' is reported as such.
+        if (!isStatic && !isCtor)
+        {
+            body.Line(IsValueType
+                ? $"ref {m_TypeName} self = ref V.ReadSelfValue<{m_TypeName}>(env, l);"
+                : $"{m_TypeName} self = V.ReadSelf<{m_TypeName}>(env, l);");
+        }
+
+        foreach (IParameterSymbol p in method.Parameters)
+        {
+            string local = "a" + n++;
+            string type = ScriptBindingGenerator.Display(p.Type);
+            if (p.RefKind == RefKind.Out)
+            {
+                body.Line($"{type} {local};");
+                args.Add("out " + local);
+                after.Add(local);
+                continue;
+            }
+
+            string read;
+            if (p.IsParams && p.Type is IArrayTypeSymbol array)
+            {
+                read = $"V.ReadParams<{ScriptBindingGenerator.Display(array.ElementType)}>(env, l, {idx})";
+            }
+            else if (p.HasExplicitDefaultValue)
+            {
+                read = $"V.ArgumentCount(l) >= {idx} ? V.Read<{type}>(env, l, {idx}) : {DefaultValue(p)}";
+            }
+            else
+            {
+                read = $"V.Read<{type}>(env, l, {idx})";
+            }
+
+            body.Line($"{type} {local} = {read};");
+            if (p.RefKind == RefKind.Ref)
+            {
+                args.Add("ref " + local);
+                after.Add(local);
+            }
+            else
+            {
+                args.Add(local);
+            }
+
+            idx++;
+        }
+
+        string argList = string.Join(", ", args);
+        string call;
+        if (isCtor)
+        {
+            call = $"new {m_TypeName}({argList})";
+        }
+        else if (isStatic)
+        {
+            call = $"{m_TypeName}.{Escape(method.Name)}({argList})";
+        }
+        else
+        {
+            call = $"self.{Escape(method.Name)}({argList})";
+        }
+
+        bool returns = isCtor || !method.ReturnsVoid;
+        if (returns)
+        {
+            string resultType = isCtor ? m_TypeName : ScriptBindingGenerator.Display(method.ReturnType);
+            body.Line($"{resultType} r = {call};");
+            body.Line($"V.Push<{resultType}>(env, l, r);");
+        }
+        else
+        {
+            body.Line(call + ";");
+        }
+
+        foreach (string local in after)
+        {
+            body.Line($"V.PushObject(env, l, {local});");
+        }
+
+        body.Line($"return {(returns ? 1 : 0) + after.Count};");
+    }
+
+    private static int FixedArity(List<IMethodSymbol> methods, bool isStatic)
+    {
+        if (methods.Count == 0)
+        {
+            return -1;
+        }
+
+        int? count = null;
+        foreach (IMethodSymbol m in methods)
+        {
+            if (m.Parameters.Any(p => p.RefKind != RefKind.None && p.RefKind != RefKind.In || p.IsParams || p.HasExplicitDefaultValue))
+            {
+                return -1;
+            }
+
+            int c = m.Parameters.Length + (isStatic ? 0 : 1);
+            if (count is not null && count != c)
+            {
+                return -1;
+            }
+
+            count = c;
+        }
+
+        return count ?? -1;
+    }
+
+    private static List<IParameterSymbol> Inputs(IMethodSymbol method) => method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+
+    private static ITypeSymbol Element(ITypeSymbol type) => type;
+
+    private static string DefaultValue(IParameterSymbol p)
+    {
+        string type = ScriptBindingGenerator.Display(p.Type);
+        object? value = p.ExplicitDefaultValue;
+        if (value is null)
+        {
+            return $"default({type})";
+        }
+
+        string literal = Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatPrimitive(value, quoteStrings: true, useHexadecimalNumbers: false);
+        return value is string ? literal : $"({type})({literal})";
+    }
+
+    private static bool Supported(IMethodSymbol method)
+    {
+        if (method.ReturnsByRef || method.ReturnsByRefReadonly || (!method.ReturnsVoid && !SupportedType(method.ReturnType)))
+        {
+            return false;
+        }
+
+        return method.Parameters.All(p => SupportedType(p.Type) && p.RefKind != RefKind.RefReadOnlyParameter);
+    }
+
+    private static bool SupportedType(ITypeSymbol type)
+        => type.TypeKind != TypeKind.Pointer
+           && type.TypeKind != TypeKind.FunctionPointer
+           && type.TypeKind != TypeKind.TypeParameter
+           && !type.IsRefLikeType
+           && !(type is INamedTypeSymbol { IsUnboundGenericType: true });
+
+    private static bool IsHidden(ISymbol member)
+        => member.GetAttributes().Any(a =>
+            a.AttributeClass?.ToDisplayString() == "Zeka.Scripting.ScriptHiddenAttribute"
+            || (a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute" && a.ConstructorArguments.Length == 2 && a.ConstructorArguments[1].Value is true));
+
+    private static string Escape(string name) => SyntaxFacts(name) ? "@" + name : name;
+
+    private static bool SyntaxFacts(string name) => Microsoft.CodeAnalysis.CSharp.SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None;
+}

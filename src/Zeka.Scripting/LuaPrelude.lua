@@ -1,0 +1,243 @@
+-- Bridge-side Lua: wraps raw host functions (which hand back a failure marker instead of raising),
+-- builds the class tables and metatables of host types, the module searcher and the error handler.
+local api, M, NOSUCH, ROOTNAME, PRELUDE = ...
+
+local error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs =
+      error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs
+local getinfo, concat, sub, byte, find = debug.getinfo, table.concat, string.sub, string.byte, string.find
+
+-- A raw host function returns M and a message on failure; these raise it at the script's line.
+local function checkv(r, ...)
+  if r == M then error((...), 2) end
+  return r, ...
+end
+
+local function wrapv(f)
+  return function(...) return checkv(f(...)) end
+end
+
+local fixed = {
+  [0] = function(f) return function() local r, e = f() if r == M then error(e, 2) end return r end end,
+  [1] = function(f) return function(a) local r, e = f(a) if r == M then error(e, 2) end return r end end,
+  [2] = function(f) return function(a, b) local r, e = f(a, b) if r == M then error(e, 2) end return r end end,
+  [3] = function(f) return function(a, b, c) local r, e = f(a, b, c) if r == M then error(e, 2) end return r end end,
+  [4] = function(f) return function(a, b, c, d) local r, e = f(a, b, c, d) if r == M then error(e, 2) end return r end end,
+  [5] = function(f) return function(a, b, c, d, g) local r, e = f(a, b, c, d, g) if r == M then error(e, 2) end return r end end,
+}
+
+-- n: the fixed argument count of a function with at most one result, or nil.
+local function wrap(f, n)
+  local w = n and fixed[n]
+  if w then return w(f) end
+  return wrapv(f)
+end
+
+local resolve, describe, sindex, ssetter, iindex, isetter, tostr, eq, loadmod, typeobj, isnull =
+      api.resolve, api.describe, api.static_index, api.static_setter, api.instance_index,
+      api.instance_setter, api.tostring, api.eq, api.load, api.typeobject, api.isnull
+
+local classes, classids = {}, setmetatable({}, { __mode = "k" })
+
+local function class_of(id)
+  local c = classes[id]
+  if c then return c end
+  local d, e = describe(id)
+  if d == M then error(e, 3) end
+  c = {}
+  local getters, setters, name = d.sget, d.sset, d.name
+  for k, f in pairs(d.smethods) do c[k] = wrap(f, d.sarity[k]) end
+  if d.enum then for k, v in pairs(d.enum) do c[k] = v end end
+  local ctor = d.ctor
+  setmetatable(c, {
+    __index = function(t, k)
+      local g = getters[k]
+      if g == nil then
+        local kind, v = sindex(id, k)
+        if kind == M then error(v, 2) end
+        if kind == 1 then v = wrapv(v) rawset(t, k, v) return v end
+        if kind == 3 then rawset(t, k, v) return v end
+        if kind == 4 then v = class_of(v) rawset(t, k, v) return v end
+        if kind ~= 2 then return nil end
+        g = v getters[k] = v
+      end
+      local r, e = g()
+      if r == M then error(e, 2) end
+      return r
+    end,
+    __newindex = function(t, k, v)
+      local s = setters[k]
+      if s == nil then
+        local r, e = ssetter(id, k)
+        if r == M then error(e, 2) end
+        if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
+        s = r setters[k] = r
+      end
+      local r, e = s(v)
+      if r == M then error(e, 2) end
+    end,
+    __call = function(_, ...)
+      if not ctor then error(name .. " has no public constructor", 2) end
+      return checkv(ctor(...))
+    end,
+    __tostring = function() return "host class " .. name end,
+  })
+  classes[id] = c
+  classids[c] = id
+  return c
+end
+
+local function instance_meta(d)
+  local methods, getters, setters, name = {}, d.getters, d.setters, d.name
+  for k, f in pairs(d.methods) do methods[k] = wrap(f, d.arity[k]) end
+  local mt = { __name = name, __gc = d.gc }
+  mt.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g == nil then
+      local kind, v = iindex(o, k)
+      if kind == M then error(v, 2) end
+      if kind == 1 then v = wrapv(v) methods[k] = v return v end
+      if kind ~= 2 then return nil end
+      g = v getters[k] = v
+    end
+    local r, e = g(o)
+    if r == M then error(e, 2) end
+    return r
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s == nil then
+      local r, e = isetter(o, k)
+      if r == M then error(e, 2) end
+      if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
+      s = r setters[k] = r
+    end
+    local r, e = s(o, v)
+    if r == M then error(e, 2) end
+  end
+  mt.__tostring = function(o)
+    local r, e = tostr(o)
+    if r == M then error(e, 2) end
+    return r
+  end
+  mt.__eq = function(a, b)
+    local r, e = eq(a, b)
+    if r == M then error(e, 2) end
+    return r
+  end
+  return mt
+end
+
+local function namespace(prefix)
+  local ns = {}
+  return setmetatable(ns, {
+    __index = function(t, k)
+      if type(k) ~= "string" then return nil end
+      local full = prefix and (prefix .. "." .. k) or k
+      local kind, v = resolve(full, prefix == nil)
+      if kind == M then error(v, 2) end
+      if kind == 1 then v = class_of(v) elseif kind == 2 then v = namespace(full) else return nil end
+      rawset(t, k, v)
+      return v
+    end,
+    __tostring = function() return prefix and ("host namespace " .. prefix) or "host root" end,
+  })
+end
+
+local root = namespace(nil)
+-- Helpers on the root; no host type is named like them.
+rawset(root, "typeof", function(c)
+  local id = classids[c]
+  if not id then error("typeof expects a host class", 2) end
+  return checkv(typeobj(id))
+end)
+rawset(root, "isnull", function(o) return o == nil or isnull(o) == true end)
+
+-- Script chunks of a module get the full file name; Lua shortens long names in messages, so put them back.
+local function fixload(msg, path)
+  local s = find(msg, ":%d+:")
+  if not s then return msg end
+  local shown = sub(msg, 1, s - 1)
+  if sub(shown, 1, 3) == "..." then shown = sub(shown, 4) end
+  if shown ~= path and sub(path, -#shown) == shown then return path .. sub(msg, s) end
+  return msg
+end
+
+local function searcher(name)
+  local bytes, path = loadmod(name)
+  if bytes == M then error("error loading module '" .. tostring(name) .. "': " .. path, 0) end
+  if bytes == nil then return "\n\tno custom loader has module '" .. tostring(name) .. "'" end
+  local f, err = load(bytes, "@" .. path, "t")
+  if not f then
+    error("error loading module '" .. name .. "' from file '" .. path .. "':\n\t" .. fixload(err, path), 0)
+  end
+  return f, path
+end
+
+local searchers = package.searchers
+package.searchers = { searchers[1], searcher }
+package.cpath = ""
+package.loadlib = nil
+
+local function fullwhere(msg)
+  for level = 3, 250 do
+    local info = getinfo(level, "S")
+    if not info then break end
+    local src = info.source
+    if byte(src, 1) == 64 then
+      local short = info.short_src
+      if #short < #src - 1 and sub(msg, 1, #short + 1) == short .. ":" then
+        return sub(src, 2) .. sub(msg, #short + 1)
+      end
+    end
+  end
+  return msg
+end
+
+local function stack(level)
+  local lines = { "stack traceback:" }
+  while true do
+    local info = getinfo(level, "Slnt")
+    if not info then break end
+    if info.source ~= PRELUDE then
+      local src = byte(info.source, 1) == 64 and sub(info.source, 2) or info.short_src
+      local at = info.currentline > 0 and (src .. ":" .. info.currentline .. ":") or (src .. ":")
+      local what
+      if info.name then
+        local kind = info.namewhat
+        if kind == "" or kind == "global" then kind = "function" end
+        what = "in " .. kind .. " '" .. info.name .. "'"
+      elseif info.what == "main" then what = "in main chunk"
+      elseif info.what == "C" then what = "in ?"
+      else what = "in function <" .. src .. ":" .. info.linedefined .. ">" end
+      lines[#lines + 1] = "\t" .. at .. " " .. what
+      if info.istailcall then lines[#lines + 1] = "\t(...tail calls...)" end
+    end
+    level = level + 1
+  end
+  return concat(lines, "\n")
+end
+
+local function handler(e)
+  local msg
+  if type(e) == "string" then
+    msg = fullwhere(e)
+  else
+    local ok, s = pcall(tostring, e)
+    msg = ok and s or ("(error object is a " .. type(e) .. " value)")
+  end
+  return { msg, stack(3) }
+end
+
+local function get(t, k) return t[k] end
+local function set(t, k, v) t[k] = v end
+local function callmethod(t, name, ...)
+  local f = t[name]
+  if f == nil then return NOSUCH end
+  return f(t, ...)
+end
+
+_G[ROOTNAME] = root
+
+return { handler = handler, get = get, set = set, callmethod = callmethod, instance_meta = instance_meta, class_of = class_of }

@@ -1,0 +1,198 @@
+using Zeka.Scripting.Native;
+
+namespace Zeka.Scripting.Marshalling;
+
+/// <summary>
+/// The host objects that Lua holds. Each is a small userdata with a slot number; the slot keeps the
+/// object alive until Lua collects the userdata. A reference object pushed again while its userdata
+/// lives gets the same userdata, so identity and table keys work in scripts.
+/// </summary>
+internal sealed unsafe class HostObjects
+{
+    private const int Magic = 0x5A4B4F42;
+    private const int UserDataSize = 8;
+
+    private readonly LuaEnv m_Env;
+    private readonly Dictionary<object, int> m_Reverse = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Type, int> m_Metatables = new();
+    private readonly Stack<int> m_Free = new();
+    private object?[] m_Slots = new object?[256];
+    private int m_Next = 1;
+    private int m_CacheRef;
+    private int m_GcFunction = -1;
+
+    public HostObjects(LuaEnv env)
+    {
+        m_Env = env;
+    }
+
+    internal int InstanceMetaBuilderRef { get; set; }
+
+    /// <summary>Objects currently held by Lua.</summary>
+    public int Count => m_Reverse.Count;
+
+    public void Push(IntPtr l, object obj)
+    {
+        LuaApi.lua_checkstack(l, 6);
+        bool byReference = !obj.GetType().IsValueType;
+        if (m_CacheRef == 0)
+        {
+            CreateCache(l);
+        }
+
+        if (byReference && m_Reverse.TryGetValue(obj, out int existing))
+        {
+            LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, m_CacheRef);
+            if (LuaApi.lua_rawgeti(l, -1, existing) == LuaApi.TypeUserData)
+            {
+                LuaApi.Remove(l, -2);
+                return;
+            }
+
+            LuaApi.Pop(l, 2);
+        }
+
+        PushMetatable(l, obj.GetType());
+        int slot = TakeSlot(obj);
+        IntPtr ud = LuaApi.lua_newuserdatauv(l, UserDataSize, 0);
+        ((int*)ud)[0] = Magic;
+        ((int*)ud)[1] = slot;
+        LuaApi.lua_rotate(l, -2, 1);
+        LuaApi.lua_setmetatable(l, -2);
+        if (byReference)
+        {
+            m_Reverse[obj] = slot;
+            LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, m_CacheRef);
+            LuaApi.lua_pushvalue(l, -2);
+            LuaApi.lua_rawseti(l, -2, slot);
+            LuaApi.Pop(l, 1);
+        }
+    }
+
+    public bool TryGet(IntPtr l, int idx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? obj)
+    {
+        obj = null;
+        if (LuaApi.lua_type(l, idx) != LuaApi.TypeUserData || LuaApi.lua_rawlen(l, idx) != UserDataSize)
+        {
+            return false;
+        }
+
+        int* p = (int*)LuaApi.lua_touserdata(l, idx);
+        if (p[0] != Magic)
+        {
+            return false;
+        }
+
+        int slot = p[1];
+        if ((uint)slot >= (uint)m_Slots.Length)
+        {
+            return false;
+        }
+
+        obj = m_Slots[slot];
+        return obj is not null;
+    }
+
+    /// <summary>The __gc of host userdata: frees the slot. Never fails.</summary>
+    public int Collect(LuaEnv env, IntPtr l)
+    {
+        if (LuaApi.lua_type(l, 1) != LuaApi.TypeUserData || LuaApi.lua_rawlen(l, 1) != UserDataSize)
+        {
+            return 0;
+        }
+
+        int* p = (int*)LuaApi.lua_touserdata(l, 1);
+        int slot = p[1];
+        if (p[0] != Magic || (uint)slot >= (uint)m_Slots.Length)
+        {
+            return 0;
+        }
+
+        object? obj = m_Slots[slot];
+        m_Slots[slot] = null;
+        p[0] = 0;
+        if (obj is not null)
+        {
+            if (m_Reverse.TryGetValue(obj, out int current) && current == slot)
+            {
+                m_Reverse.Remove(obj);
+            }
+
+            m_Free.Push(slot);
+        }
+
+        return 0;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(m_Slots);
+        m_Reverse.Clear();
+        m_Free.Clear();
+    }
+
+    /// <summary>Pushes the gc function (one per environment).</summary>
+    public void PushCollector(IntPtr l)
+    {
+        if (m_GcFunction < 0)
+        {
+            m_GcFunction = m_Env.RegisterFunction(Collect, "bridge.gc");
+        }
+
+        m_Env.PushRegisteredFunction(l, m_GcFunction);
+    }
+
+    private void PushMetatable(IntPtr l, Type type)
+    {
+        if (m_Metatables.TryGetValue(type, out int reference))
+        {
+            LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, reference);
+            return;
+        }
+
+        int top = LuaApi.lua_gettop(l);
+        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, InstanceMetaBuilderRef);
+        m_Env.Classes.PushInstanceDescription(l, type);
+        if (LuaApi.PCall(l, 1, 1, 0) != LuaApi.Ok)
+        {
+            string message = LuaValues.ReadString(l, -1) ?? "unknown error";
+            LuaApi.lua_settop(l, top);
+            throw new InvalidOperationException($"Cannot describe {type.Name} to Lua: {message}");
+        }
+
+        LuaApi.lua_pushvalue(l, -1);
+        m_Metatables[type] = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+    }
+
+    private int TakeSlot(object obj)
+    {
+        int slot;
+        if (m_Free.Count > 0)
+        {
+            slot = m_Free.Pop();
+        }
+        else
+        {
+            if (m_Next == m_Slots.Length)
+            {
+                Array.Resize(ref m_Slots, m_Slots.Length * 2);
+            }
+
+            slot = m_Next++;
+        }
+
+        m_Slots[slot] = obj;
+        return slot;
+    }
+
+    private void CreateCache(IntPtr l)
+    {
+        LuaApi.lua_createtable(l, 0, 0);
+        LuaApi.lua_createtable(l, 0, 1);
+        LuaValues.PushString(l, "__mode");
+        LuaValues.PushString(l, "v");
+        LuaApi.lua_rawset(l, -3);
+        LuaApi.lua_setmetatable(l, -2);
+        m_CacheRef = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+    }
+}

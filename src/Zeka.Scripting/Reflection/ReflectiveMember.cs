@@ -1,0 +1,68 @@
+using System.Reflection;
+using Zeka.Scripting.Marshalling;
+
+namespace Zeka.Scripting.Reflection;
+
+/// <summary>Reads and writes a host property or field by reflection, static or on self.</summary>
+internal sealed class ReflectiveMember
+{
+    private readonly Type m_Type;
+    private readonly PropertyInfo? m_Property;
+    private readonly FieldInfo? m_Field;
+    private readonly bool m_IsStatic;
+
+    public ReflectiveMember(Type type, MemberInfo member, bool isStatic)
+    {
+        m_Type = type;
+        m_Property = member as PropertyInfo;
+        m_Field = member as FieldInfo;
+        m_IsStatic = isStatic;
+    }
+
+    private Type ValueType => m_Property?.PropertyType ?? m_Field!.FieldType;
+
+    public bool CanWrite => m_Property is not null
+        ? m_Property.SetMethod is { IsPublic: true }
+        : m_Field is { IsInitOnly: false, IsLiteral: false };
+
+    public int Get(LuaEnv env, IntPtr l)
+    {
+        object? target = Target(env, l);
+        object? value = m_Property is not null ? m_Property.GetValue(target) : m_Field!.GetValue(target);
+        LuaValues.PushObject(env, l, value);
+        return 1;
+    }
+
+    public int Set(LuaEnv env, IntPtr l)
+    {
+        object? target = Target(env, l);
+        int idx = m_IsStatic ? 1 : 2;
+        object? value = LuaValues.ReadAs(env, l, idx, ValueType);
+        if (m_Property is not null)
+        {
+            m_Property.SetValue(target, value);
+        }
+        else
+        {
+            // Boxed value types (vectors) are changed in the box that Lua holds.
+            m_Field!.SetValue(target, value);
+        }
+
+        return 0;
+    }
+
+    private object? Target(LuaEnv env, IntPtr l)
+    {
+        if (m_IsStatic)
+        {
+            return null;
+        }
+
+        if (env.Objects.TryGet(l, 1, out object? target) && m_Type.IsInstanceOfType(target))
+        {
+            return target;
+        }
+
+        throw new ScriptArgumentException(1, $"{m_Type.Name} expected, got {LuaValues.TypeNameAt(env, l, 1)}");
+    }
+}

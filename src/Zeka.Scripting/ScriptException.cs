@@ -1,0 +1,20 @@
+namespace Zeka.Scripting;
+
+/// <summary>A Lua error seen on the host side: the Lua message (with chunk name and line) and the Lua traceback.</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string luaMessage, string luaTraceback = "", Exception? innerException = null)
+        : base(Compose(luaMessage, luaTraceback), innerException)
+    {
+        LuaMessage = luaMessage;
+        LuaTraceback = luaTraceback;
+    }
+
+    /// <summary>The error message as Lua produced it, for example "/data/lua/luaMain.lua:12: attempt to call a nil value".</summary>
+    public string LuaMessage { get; }
+
+    /// <summary>The Lua stack at the point of the error, with full chunk names; empty when none was taken.</summary>
+    public string LuaTraceback { get; }
+
+    private static string Compose(string message, string traceback) => traceback.Length == 0 ? message : message + "\n" + traceback;
+}

@@ -1,0 +1,48 @@
+using System.Text;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
+using Zeka.Host.Core;
+
+namespace Zeka.Host.Tests.Script;
+
+/// <summary>A world whose data root is a fresh temporary folder, with helpers to write encrypted scripts.</summary>
+internal sealed class ScriptFolder : IDisposable
+{
+    private readonly string m_Persistent;
+
+    public ScriptFolder()
+    {
+        m_Persistent = Path.Combine(Path.GetTempPath(), "zeka-lua-" + Guid.NewGuid().ToString("N"));
+        World = new World();
+        World.App.PersistentPath = m_Persistent;
+        World.Current = World;
+        EngineLog.AddSink(Log);
+        Directory.CreateDirectory(CAppConst.LuaFilePath);
+    }
+
+    public World World { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public string PathOf(string module) => CAppConst.LuaFilePath + module + ".lua";
+
+    /// <summary>Writes a module as the encrypting tool does: upper-case hex of the DES ciphertext.</summary>
+    public string Write(string module, string source, string? key = null, string suffix = "")
+    {
+        string path = PathOf(module);
+        File.WriteAllText(path, CUtility.DesEncrypt(Encoding.UTF8.GetBytes(source), key ?? CAppConst.ENCODE_KEY) + suffix);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(Log);
+        try
+        {
+            Directory.Delete(m_Persistent, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using Zeka.Scripting.Bindings;
+using Zeka.Scripting.Tests.Fixtures;
+
+[assembly: ScriptBinding(typeof(Counter))]
+[assembly: ScriptBinding(typeof(Point2))]
+[assembly: ScriptBinding(typeof(Mood))]

@@ -1,0 +1,89 @@
+namespace Zeka.Scripting.Tests;
+
+public class LuaEnvTests : IDisposable
+{
+    private readonly LuaEnv m_Env = new();
+
+    public void Dispose() => m_Env.Dispose();
+
+    [Fact]
+    public void ChunkResultsComeBackAsHostValues()
+    {
+        object?[] r = m_Env.DoString("return 1, 2.5, 'text', true, nil, {}, print");
+        Assert.Equal(7, r.Length);
+        Assert.Equal(new object?[] { 1L, 2.5, "text", true, null }, r[..5]);
+        Assert.IsType<ScriptTable>(r[5]);
+        Assert.IsType<ScriptFunction>(r[6]);
+    }
+
+    [Fact]
+    public void SyntaxAndRuntimeErrorsCarryTheChunkNameAndTraceback()
+    {
+        var syntax = Assert.Throws<ScriptException>(() => m_Env.DoString("x = = 1", "chunk"));
+        Assert.StartsWith("[string \"chunk\"]:1:", syntax.LuaMessage, StringComparison.Ordinal);
+
+        var runtime = Assert.Throws<ScriptException>(() => m_Env.DoString("local t = nil\nfunction f() return t.x end\nf()", "@game/main.lua"));
+        Assert.StartsWith("game/main.lua:2: attempt to index a nil value", runtime.LuaMessage, StringComparison.Ordinal);
+        Assert.Contains("game/main.lua:2: in function 'f'", runtime.LuaTraceback, StringComparison.Ordinal);
+        Assert.Contains("game/main.lua:3: in main chunk", runtime.LuaTraceback, StringComparison.Ordinal);
+        Assert.Contains(runtime.LuaTraceback, runtime.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ErrorObjectsThatAreNotStringsAreDescribed()
+    {
+        var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("error(setmetatable({}, {__tostring = function() return 'custom' end}))"));
+        Assert.Equal("custom", ex.LuaMessage);
+        ex = Assert.Throws<ScriptException>(() => m_Env.DoString("error(setmetatable({}, {__tostring = function() error('bad') end}))"));
+        Assert.Equal("(error object is a table value)", ex.LuaMessage);
+    }
+
+    [Fact]
+    public void GlobalsAreReadThroughMetamethodsInProtectedCalls()
+    {
+        m_Env.DoString("""
+            answer = 42
+            setmetatable(_G, { __index = function(_, k) error('undefined global ' .. k, 2) end })
+            """);
+        Assert.Equal(42, m_Env.GetGlobal<int>("answer"));
+        var ex = Assert.Throws<ScriptException>(() => m_Env.GetGlobal<object>("missing"));
+        Assert.Contains("undefined global missing", ex.LuaMessage, StringComparison.Ordinal);
+        Assert.Equal(3L, m_Env.DoString("return 1 + 2")[0]);
+    }
+
+    [Fact]
+    public void WrongResultTypeIsAScriptError()
+    {
+        m_Env.DoString("name = {}");
+        var ex = Assert.Throws<ScriptException>(() => m_Env.GetGlobal<int>("name"));
+        Assert.Contains("number expected, got table", ex.LuaMessage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NativeLibrariesCannotBeLoaded()
+    {
+        Assert.Equal(new object?[] { null, "" }, m_Env.DoString("return package.loadlib, package.cpath"));
+    }
+
+    [Fact]
+    public void DisposedEnvironmentRefusesCalls()
+    {
+        var env = new LuaEnv();
+        var f = (ScriptFunction)env.DoString("return function() end")[0]!;
+        env.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => env.DoString("return 1"));
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+        f.Dispose();
+        env.Dispose();
+    }
+
+    [Fact]
+    public void UseFromAnotherThreadIsRefused()
+    {
+        Exception? seen = null;
+        var thread = new Thread(() => seen = Record.Exception(() => m_Env.DoString("return 1")));
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(seen);
+    }
+}
