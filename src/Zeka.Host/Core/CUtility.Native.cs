@@ -1,5 +1,7 @@
 using Zeka.Engine.Platform;
 using Zeka.Host.Sdk;
+using Zeka.Host.Server;
+using Zeka.Scripting;
 
 namespace Zeka.Host.Core;
 
@@ -44,4 +46,12 @@ public static partial class CUtility
     /// <summary>The lifetime-value events, from the activity's getLtvEvents, always called with one argument, even an absent one.</summary>
     public static string? GetLtvEvents(string? param) =>
         NativeBridge.FindClass(CNativeClasses.Activity).CallStaticReturningText("getLtvEvents", param);
+
+    /// <summary>Forwards its four arguments unchanged to <see cref="CTavrinServerSDK.GetServerTime(string, string?, Dictionary{string, string}?, ScriptFunction)"/>.</summary>
+    public static void GetServerTime(string url, string? jsonData, Dictionary<string, string>? headers, ScriptFunction luaFunc) =>
+        CTavrinServerSDK.GetServerTime(url, jsonData, headers, luaFunc);
+
+    /// <summary>The same with the headers as a Lua table of names and values.</summary>
+    public static void GetServerTime(string url, string? jsonData, ScriptTable? headers, ScriptFunction luaFunc) =>
+        CTavrinServerSDK.GetServerTime(url, jsonData, headers, luaFunc);
 }

@@ -48,17 +48,21 @@ public sealed class LoopbackServer : IDisposable
         return this;
     }
 
-    /// <summary>Sends the head and <paramref name="firstPart"/> of a longer body, then waits for <paramref name="release"/> before the rest.</summary>
-    public LoopbackServer AnswerInParts(string path, string firstPart, string rest, Task release)
+    /// <summary>
+    /// After <paramref name="first"/>, sends the head and <paramref name="firstPart"/> of a longer body;
+    /// after <paramref name="release"/>, the rest.
+    /// </summary>
+    public LoopbackServer AnswerInParts(string path, string firstPart, string rest, Task first, Task release)
     {
-        byte[] first = Encoding.UTF8.GetBytes(firstPart);
-        byte[] second = Encoding.UTF8.GetBytes(rest);
+        byte[] firstBytes = Encoding.UTF8.GetBytes(firstPart);
+        byte[] secondBytes = Encoding.UTF8.GetBytes(rest);
         m_Routes[path] = async (_, stream, token) =>
         {
-            await WriteAsync(stream, Head(200, "OK", first.Length + second.Length), token);
-            await WriteAsync(stream, first, token);
+            await first.WaitAsync(token);
+            await WriteAsync(stream, Head(200, "OK", firstBytes.Length + secondBytes.Length), token);
+            await WriteAsync(stream, firstBytes, token);
             await release.WaitAsync(token);
-            await WriteAsync(stream, second, token);
+            await WriteAsync(stream, secondBytes, token);
         };
         return this;
     }
