@@ -205,7 +205,7 @@ public sealed class DesktopNativeReplyTests : IDisposable
     [Fact]
     public void DelayedAnswersArriveLaterAndInOrder()
     {
-        using var slow = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.FromMilliseconds(150) });
+        using var slow = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.FromMilliseconds(500) });
         NativeClass activity = DesktopNativeWorld.Class(DesktopClassPaths.Activity);
 
         activity.CallStatic("login", "google");
