@@ -1,6 +1,8 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
+using Zeka.Host.Actions;
+using Zeka.Host.Events;
 
 namespace Zeka.Host.Core;
 
@@ -54,12 +56,15 @@ public class CMain : Behaviour
     /// </summary>
     protected virtual void StartManagers()
     {
+        CActionMgr.Instance.Init();
+        CEventMgr.Instance.Init();
         Script.CXLuaMgr.Instance.Init();
     }
 
     /// <summary>The per-frame work of the started framework: the action runner, with the scaled frame time.</summary>
     protected virtual void StepManagers(float deltaTime)
     {
+        CActionMgr.Instance.Update(deltaTime);
     }
 
     protected override void Awake()

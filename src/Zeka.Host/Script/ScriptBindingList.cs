@@ -1,5 +1,8 @@
+using Zeka.Host.Actions;
 using Zeka.Host.Core;
+using Zeka.Host.Events;
 using Zeka.Host.Script;
+using Zeka.Host.UI;
 using Zeka.Scripting.Bindings;
 
 // Host classes with generated script entries: add one line per class. Every other public host
@@ -8,3 +11,7 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CUtility))]
 [assembly: ScriptBinding(typeof(CXLuaMgr))]
 [assembly: ScriptBinding(typeof(CLuaBridge))]
+[assembly: ScriptBinding(typeof(CDoTweenHelper))]
+[assembly: ScriptBinding(typeof(CUIText))]
+[assembly: ScriptBinding(typeof(CEventMgr))]
+[assembly: ScriptBinding(typeof(CDelayCallBack))]
