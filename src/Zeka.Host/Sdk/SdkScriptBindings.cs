@@ -15,4 +15,5 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CFirebaseSDK))]
 [assembly: ScriptBinding(typeof(CPembaStatisticsSDK))]
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
+[assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]

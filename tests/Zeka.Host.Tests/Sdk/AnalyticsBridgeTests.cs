@@ -67,7 +67,8 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         CAppsFlyerSDK.InitSDK();
         CPembaStatisticsSDK.InitSDK();
-        CPembaStatisticsSDK.CustomEvent("dot_init|initname,启动游戏|initid,1");
+        CPembaStatisticsSDK.CustomEvent("level_start");
+        CUmengSDK.CustomEventParam("dot_init|initname,启动游戏|initid,1");
 
         Assert.Empty(m_Native.Calls);
     }

@@ -19,6 +19,7 @@ public sealed class SdkBindingTests
     [InlineData(typeof(CFirebaseSDK))]
     [InlineData(typeof(CPembaStatisticsSDK))]
     [InlineData(typeof(CTavrinAnalyticsSDK))]
+    [InlineData(typeof(CUmengSDK))]
     [InlineData(typeof(CTavrinServerSDK))]
     public void TheBridgesHaveGeneratedBindings(Type type) => Assert.True(ScriptBindings.IsBound(type));
 }
