@@ -42,7 +42,7 @@ internal static unsafe class CallShim
             {
                 throw new DllNotFoundException(
                     $"The native call shim of the Lua bridge (lib{LibraryName}) is missing next to {assembly.GetName().Name}.dll; "
-                    + "the Zeka.Scripting project builds it from native/zeka_call.c with gcc.");
+                    + "the Zeka.Scripting project builds it from Native/zeka_call.c with gcc.");
             }
 
             // The same library, found the same way, as the bridge's own calls into Lua.
