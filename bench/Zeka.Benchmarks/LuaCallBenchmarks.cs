@@ -8,7 +8,8 @@ namespace Zeka.Benchmarks;
 
 /// <summary>
 /// One Lua loop of host calls: a bare KeraLua C function (the floor), a host static through its
-/// generated binding, and the same static through reflective access.
+/// generated binding, and the same static through reflective access. A built-in C function of Lua
+/// itself shows what any call from Lua into C costs before managed code is reached.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallBenchmarks
@@ -26,6 +27,7 @@ public class LuaCallBenchmarks
     private ScriptFunction m_GeneratedMd5Loop = null!;
     private ScriptFunction m_ReflectiveMd5Loop = null!;
     private int m_RawLoop;
+    private int m_BuiltinLoop;
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +45,9 @@ public class LuaCallBenchmarks
         m_Raw.Register("bare", s_Bare);
         m_Raw.DoString($"return function() local f = bare for i = 1, {Calls} do f() end end");
         m_RawLoop = m_Raw.Ref(LuaRegistry.Index);
+        // No arguments, one boolean pushed: the same shape as the host static.
+        m_Raw.DoString($"return function() local f = coroutine.isyieldable for i = 1, {Calls} do f() end end");
+        m_BuiltinLoop = m_Raw.Ref(LuaRegistry.Index);
     }
 
     [GlobalCleanup]
@@ -57,6 +62,13 @@ public class LuaCallBenchmarks
     public void BareKeraLuaFunction()
     {
         m_Raw.RawGetInteger(LuaRegistry.Index, m_RawLoop);
+        m_Raw.Call(0, 0);
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void BuiltinLuaCFunction()
+    {
+        m_Raw.RawGetInteger(LuaRegistry.Index, m_BuiltinLoop);
         m_Raw.Call(0, 0);
     }
 

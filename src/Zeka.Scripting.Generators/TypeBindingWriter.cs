@@ -225,7 +225,6 @@ internal sealed class TypeBindingWriter
 
         body.Close();
 
-        int arity = FixedArity(methods, isStatic);
         if (isCtor)
         {
             m_Declarations.Add($"b.Constructor({function});");
@@ -233,7 +232,7 @@ internal sealed class TypeBindingWriter
         else
         {
             string kind = isStatic ? "StaticMethod" : "Method";
-            m_Declarations.Add($"b.{kind}(\"{name}\", {function}, {arity});");
+            m_Declarations.Add($"b.{kind}(\"{name}\", {function});");
         }
     }
 
@@ -355,33 +354,6 @@ internal sealed class TypeBindingWriter
         }
 
         body.Line($"return {(returns ? 1 : 0) + after.Count};");
-    }
-
-    private static int FixedArity(List<IMethodSymbol> methods, bool isStatic)
-    {
-        if (methods.Count == 0)
-        {
-            return -1;
-        }
-
-        int? count = null;
-        foreach (IMethodSymbol m in methods)
-        {
-            if (m.Parameters.Any(p => p.RefKind != RefKind.None && p.RefKind != RefKind.In || p.IsParams || p.HasExplicitDefaultValue))
-            {
-                return -1;
-            }
-
-            int c = m.Parameters.Length + (isStatic ? 0 : 1);
-            if (count is not null && count != c)
-            {
-                return -1;
-            }
-
-            count = c;
-        }
-
-        return count ?? -1;
     }
 
     private static List<IParameterSymbol> Inputs(IMethodSymbol method) => method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();

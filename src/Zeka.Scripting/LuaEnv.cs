@@ -16,8 +16,9 @@ namespace Zeka.Scripting;
 /// from the host into scripts. Used on the thread that created it only.
 /// </summary>
 /// <remarks>
-/// No host function ever raises a Lua error itself: a failure is handed back to a small Lua wrapper as
-/// a marker and a message, and the wrapper raises it, so no long jump crosses managed frames.
+/// No host function ever raises a Lua error itself: a failure is handed back to the native call shim
+/// as a message, and the shim raises it after the managed frame has returned, so no long jump crosses
+/// managed frames.
 /// </remarks>
 public sealed unsafe class LuaEnv : IDisposable
 {
@@ -51,6 +52,8 @@ public sealed unsafe class LuaEnv : IDisposable
 
     public LuaEnv()
     {
+        // Before any state exists, so that a missing shim leaks nothing.
+        CallShim.EnsureLoaded();
         m_Lua = new KeraLua.Lua(openLibs: true);
         // Closing from the finalizer thread would run script finalizers there; only Dispose closes.
         GC.SuppressFinalize(m_Lua);
@@ -208,13 +211,18 @@ public sealed unsafe class LuaEnv : IDisposable
 
     // ---- host functions -------------------------------------------------------------------
 
-    /// <summary>Pushes a Lua C closure that calls <paramref name="function"/>.</summary>
-    internal void PushFunction(IntPtr l, LuaHostFunction function, string name) => PushRegisteredFunction(l, RegisterFunction(function, name));
+    /// <summary>The managed entry that the call shim calls for every host function.</summary>
+    internal static IntPtr DispatchEntry => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, int>)&Dispatch;
 
-    internal void PushRegisteredFunction(IntPtr l, int id)
+    /// <summary>Pushes a Lua C closure that calls <paramref name="function"/>.</summary>
+    internal void PushFunction(IntPtr l, LuaHostFunction function, string name, HostErrorMode mode)
+        => PushRegisteredFunction(l, RegisterFunction(function, name), mode);
+
+    internal void PushRegisteredFunction(IntPtr l, int id, HostErrorMode mode)
     {
         LuaApi.lua_pushinteger(l, ((long)m_Slot << 32) | (uint)id);
-        LuaApi.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dispatch, 1);
+        LuaApi.lua_pushinteger(l, (int)mode);
+        LuaApi.lua_pushcclosure(l, CallShim.Call, 2);
     }
 
     internal int RegisterFunction(LuaHostFunction function, string name)
@@ -230,17 +238,24 @@ public sealed unsafe class LuaEnv : IDisposable
         return m_FunctionCount++;
     }
 
+    // Called by the shim with the closure's key: environment slot and function id. Returns the result
+    // count, or -1 after pushing the error message, which the shim then raises or hands back.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr l)
+    private static int Dispatch(IntPtr l, long key)
     {
         LuaEnv? env = null;
         int id = -1;
         try
         {
-            long key = LuaApi.lua_tointegerx(l, LuaApi.UpvalueIndex(1), null);
             env = s_Envs[(int)(key >> 32)]!;
             id = (int)key;
-            return env.m_Functions[id](env, l);
+            int count = env.m_Functions[id](env, l);
+            if (count < 0)
+            {
+                throw new InvalidOperationException($"returned {count} results");
+            }
+
+            return count;
         }
         catch (Exception ex)
         {
@@ -250,6 +265,7 @@ public sealed unsafe class LuaEnv : IDisposable
 
     private static int Fail(LuaEnv? env, IntPtr l, int id, Exception ex)
     {
+        string message;
         try
         {
             while (ex is TargetInvocationException { InnerException: { } thrown })
@@ -258,7 +274,7 @@ public sealed unsafe class LuaEnv : IDisposable
             }
 
             string name = env is not null && id >= 0 ? env.m_FunctionNames[id] : "?";
-            string message = ex switch
+            message = ex switch
             {
                 ScriptArgumentException arg => $"bad argument #{arg.Index} to '{name}' ({arg.Detail})",
                 ScriptException script => script.LuaMessage,
@@ -269,17 +285,25 @@ public sealed unsafe class LuaEnv : IDisposable
                 env.m_LastHostException = ex is ScriptException { InnerException: { } inner } ? inner : ex;
                 env.m_LastHostMessage = message;
             }
-
-            LuaApi.lua_checkstack(l, 2);
-            LuaApi.lua_pushlightuserdata(l, FailMarker);
-            LuaValues.PushString(l, message);
-            return 2;
         }
         catch
         {
-            // Nothing may escape into Lua; the script then sees no results.
-            return 0;
+            // Even an exception whose message cannot be read must not pass for a success.
+            message = "host function failed";
         }
+
+        // The arguments and any partial results go; a C function always has room for a few values.
+        LuaApi.lua_settop(l, 0);
+        try
+        {
+            LuaValues.PushString(l, message);
+        }
+        catch
+        {
+            LuaValues.PushBytes(l, "host function failed"u8);
+        }
+
+        return -1;
     }
 
     // ---- calls from the host into Lua ---------------------------------------------------------
@@ -503,7 +527,7 @@ public sealed unsafe class LuaEnv : IDisposable
     private void SetApiFunction(IntPtr l, int table, string name, LuaHostFunction function)
     {
         LuaValues.PushString(l, name);
-        PushFunction(l, function, "bridge." + name);
+        PushFunction(l, function, "bridge." + name, HostErrorMode.ReturnMarker);
         LuaApi.lua_rawset(l, table);
     }
 

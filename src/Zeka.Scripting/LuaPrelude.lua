@@ -1,35 +1,16 @@
--- Bridge-side Lua: wraps raw host functions (which hand back a failure marker instead of raising),
--- builds the class tables and metatables of host types, the module searcher and the error handler.
+-- Bridge-side Lua: builds the class tables and metatables of host types, the module searcher and the
+-- error handler. Host members raise their own errors through the native call shim; the bridge's own
+-- host functions (api.*) hand back the failure marker M and a message instead, and the code here
+-- raises it with the position it chooses.
 local api, M, NOSUCH, ROOTNAME, PRELUDE = ...
 
 local error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs =
       error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs
 local getinfo, concat, sub, byte, find = debug.getinfo, table.concat, string.sub, string.byte, string.find
 
--- A raw host function returns M and a message on failure; these raise it at the script's line.
 local function checkv(r, ...)
   if r == M then error((...), 2) end
   return r, ...
-end
-
-local function wrapv(f)
-  return function(...) return checkv(f(...)) end
-end
-
-local fixed = {
-  [0] = function(f) return function() local r, e = f() if r == M then error(e, 2) end return r end end,
-  [1] = function(f) return function(a) local r, e = f(a) if r == M then error(e, 2) end return r end end,
-  [2] = function(f) return function(a, b) local r, e = f(a, b) if r == M then error(e, 2) end return r end end,
-  [3] = function(f) return function(a, b, c) local r, e = f(a, b, c) if r == M then error(e, 2) end return r end end,
-  [4] = function(f) return function(a, b, c, d) local r, e = f(a, b, c, d) if r == M then error(e, 2) end return r end end,
-  [5] = function(f) return function(a, b, c, d, g) local r, e = f(a, b, c, d, g) if r == M then error(e, 2) end return r end end,
-}
-
--- n: the fixed argument count of a function with at most one result, or nil.
-local function wrap(f, n)
-  local w = n and fixed[n]
-  if w then return w(f) end
-  return wrapv(f)
 end
 
 local resolve, describe, sindex, ssetter, iindex, isetter, tostr, eq, loadmod, typeobj, isnull =
@@ -45,7 +26,7 @@ local function class_of(id)
   if d == M then error(e, 3) end
   c = {}
   local getters, setters, name = d.sget, d.sset, d.name
-  for k, f in pairs(d.smethods) do c[k] = wrap(f, d.sarity[k]) end
+  for k, f in pairs(d.smethods) do c[k] = f end
   if d.enum then for k, v in pairs(d.enum) do c[k] = v end end
   local ctor = d.ctor
   setmetatable(c, {
@@ -54,15 +35,12 @@ local function class_of(id)
       if g == nil then
         local kind, v = sindex(id, k)
         if kind == M then error(v, 2) end
-        if kind == 1 then v = wrapv(v) rawset(t, k, v) return v end
-        if kind == 3 then rawset(t, k, v) return v end
+        if kind == 1 or kind == 3 then rawset(t, k, v) return v end
         if kind == 4 then v = class_of(v) rawset(t, k, v) return v end
         if kind ~= 2 then return nil end
         g = v getters[k] = v
       end
-      local r, e = g()
-      if r == M then error(e, 2) end
-      return r
+      return g()
     end,
     __newindex = function(t, k, v)
       local s = setters[k]
@@ -72,12 +50,11 @@ local function class_of(id)
         if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
         s = r setters[k] = r
       end
-      local r, e = s(v)
-      if r == M then error(e, 2) end
+      s(v)
     end,
     __call = function(_, ...)
       if not ctor then error(name .. " has no public constructor", 2) end
-      return checkv(ctor(...))
+      return ctor(...)
     end,
     __tostring = function() return "host class " .. name end,
   })
@@ -87,8 +64,7 @@ local function class_of(id)
 end
 
 local function instance_meta(d)
-  local methods, getters, setters, name = {}, d.getters, d.setters, d.name
-  for k, f in pairs(d.methods) do methods[k] = wrap(f, d.arity[k]) end
+  local methods, getters, setters, name = d.methods, d.getters, d.setters, d.name
   local mt = { __name = name, __gc = d.gc }
   mt.__index = function(o, k)
     local m = methods[k]
@@ -97,13 +73,11 @@ local function instance_meta(d)
     if g == nil then
       local kind, v = iindex(o, k)
       if kind == M then error(v, 2) end
-      if kind == 1 then v = wrapv(v) methods[k] = v return v end
+      if kind == 1 then methods[k] = v return v end
       if kind ~= 2 then return nil end
       g = v getters[k] = v
     end
-    local r, e = g(o)
-    if r == M then error(e, 2) end
-    return r
+    return g(o)
   end
   mt.__newindex = function(o, k, v)
     local s = setters[k]
@@ -113,8 +87,7 @@ local function instance_meta(d)
       if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
       s = r setters[k] = r
     end
-    local r, e = s(o, v)
-    if r == M then error(e, 2) end
+    s(o, v)
   end
   mt.__tostring = function(o)
     local r, e = tostr(o)

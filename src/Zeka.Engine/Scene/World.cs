@@ -8,7 +8,8 @@ namespace Zeka.Engine.Scene;
 
 /// <summary>
 /// The scene tree and its frame loop. One frame: input, fixed steps (0.02 s of game time each),
-/// Update, frame tasks, LateUpdate, end-of-frame tasks, deferred destroys, render.
+/// Update, frame tasks, LateUpdate, end-of-frame tasks, deferred destroys, render. Messages from the
+/// native side reach their scene objects at the start of the frame, after input.
 /// Nothing here reads the wall clock: the caller gives each frame's time.
 /// </summary>
 public sealed class World
@@ -80,6 +81,7 @@ public sealed class World
         InputBackend?.Poll(Input);
         Input.BeginFrame();
         Time.BeginFrame(deltaTime);
+        NativeBridge.Messages.DeliverTo(this);
 
         RunPendingStarts();
         Time.InFixedStep = true;

@@ -10,9 +10,9 @@ public sealed class ClassBinding
 
     public Type Type { get; }
 
-    public Dictionary<string, BoundFunction> StaticMethods { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, LuaHostFunction> StaticMethods { get; } = new(StringComparer.Ordinal);
 
-    public Dictionary<string, BoundFunction> Methods { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, LuaHostFunction> Methods { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, LuaHostFunction> StaticGetters { get; } = new(StringComparer.Ordinal);
 

@@ -15,17 +15,16 @@ public sealed class ClassBindingBuilder
 
     internal ClassBinding Binding { get; }
 
-    /// <param name="arity">The fixed argument count when every call takes exactly that many and returns at most one value; else -1.</param>
-    public ClassBindingBuilder StaticMethod(string name, LuaHostFunction function, int arity = -1)
+    public ClassBindingBuilder StaticMethod(string name, LuaHostFunction function)
     {
-        Binding.StaticMethods[name] = new BoundFunction(function, arity);
+        Binding.StaticMethods[name] = function;
         return this;
     }
 
-    /// <param name="arity">As for <see cref="StaticMethod"/>, counting self.</param>
-    public ClassBindingBuilder Method(string name, LuaHostFunction function, int arity = -1)
+    /// <summary>An instance method: the function gets self first.</summary>
+    public ClassBindingBuilder Method(string name, LuaHostFunction function)
     {
-        Binding.Methods[name] = new BoundFunction(function, arity);
+        Binding.Methods[name] = function;
         return this;
     }
 

@@ -139,7 +139,7 @@ internal sealed unsafe class HostObjects
             m_GcFunction = m_Env.RegisterFunction(Collect, "bridge.gc");
         }
 
-        m_Env.PushRegisteredFunction(l, m_GcFunction);
+        m_Env.PushRegisteredFunction(l, m_GcFunction, HostErrorMode.ReturnMarker);
     }
 
     private void PushMetatable(IntPtr l, Type type)

@@ -30,9 +30,6 @@ internal static unsafe partial class LuaApi
 
     public const int RegistryGlobals = 2;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int UpvalueIndex(int i) => RegistryIndex - i;
-
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial int lua_gettop(IntPtr l);
 

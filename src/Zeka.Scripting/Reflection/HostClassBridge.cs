@@ -72,37 +72,19 @@ internal sealed class HostClassBridge
         int desc = LuaApi.lua_gettop(l);
         SetString(l, desc, "name", HostTypeIndex.FullName(type));
 
-        LuaApi.lua_createtable(l, 0, 0);
-        int methods = LuaApi.lua_gettop(l);
-        LuaApi.lua_createtable(l, 0, 0);
-        int arity = LuaApi.lua_gettop(l);
-        if (binding is not null)
-        {
-            foreach ((string name, BoundFunction bound) in binding.StaticMethods)
-            {
-                SetFunction(l, methods, name, bound.Function, type.Name + "." + name);
-                if (bound.Arity >= 0)
-                {
-                    LuaValues.PushString(l, name);
-                    LuaApi.lua_pushinteger(l, bound.Arity);
-                    LuaApi.lua_rawset(l, arity);
-                }
-            }
-        }
-
-        SetTop(l, desc, "sarity");
+        // Scripts call methods directly; getters, setters and the constructor run inside the class metamethods.
+        PushFunctionTable(l, binding?.StaticMethods, type.Name, HostErrorMode.RaiseInCaller);
         SetTop(l, desc, "smethods");
-
-        PushFunctionTable(l, binding?.StaticGetters, type.Name);
+        PushFunctionTable(l, binding?.StaticGetters, type.Name, HostErrorMode.RaiseInMetamethodCaller);
         SetTop(l, desc, "sget");
-        PushFunctionTable(l, binding?.StaticSetters, type.Name);
+        PushFunctionTable(l, binding?.StaticSetters, type.Name, HostErrorMode.RaiseInMetamethodCaller);
         SetTop(l, desc, "sset");
 
         LuaHostFunction? ctor = binding?.Constructor ?? ReflectiveConstructorOf(type);
         if (ctor is not null)
         {
             LuaValues.PushString(l, "ctor");
-            m_Env.PushFunction(l, ctor, type.Name);
+            m_Env.PushFunction(l, ctor, type.Name, HostErrorMode.RaiseInMetamethodCaller);
             LuaApi.lua_rawset(l, desc);
         }
 
@@ -143,7 +125,7 @@ internal sealed class HostClassBridge
         {
             var group = new ReflectiveMethodGroup(type, methods, isStatic: true);
             LuaApi.lua_pushinteger(l, 1);
-            m_Env.PushFunction(l, group.Invoke, type.Name + "." + key);
+            m_Env.PushFunction(l, group.Invoke, type.Name + "." + key, HostErrorMode.RaiseInCaller);
             return 2;
         }
 
@@ -159,7 +141,7 @@ internal sealed class HostClassBridge
         {
             var accessor = new ReflectiveMember(type, member, isStatic: true);
             LuaApi.lua_pushinteger(l, 2);
-            m_Env.PushFunction(l, accessor.Get, type.Name + "." + key);
+            m_Env.PushFunction(l, accessor.Get, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
             return 2;
         }
 
@@ -197,7 +179,7 @@ internal sealed class HostClassBridge
             throw new InvalidOperationException($"{type.Name}.{key} is read-only");
         }
 
-        m_Env.PushFunction(l, accessor.Set, type.Name + "." + key);
+        m_Env.PushFunction(l, accessor.Set, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
         return 1;
     }
 
@@ -221,7 +203,7 @@ internal sealed class HostClassBridge
         {
             var group = new ReflectiveMethodGroup(type, methods, isStatic: false);
             LuaApi.lua_pushinteger(l, 1);
-            m_Env.PushFunction(l, group.Invoke, type.Name + "." + key);
+            m_Env.PushFunction(l, group.Invoke, type.Name + "." + key, HostErrorMode.RaiseInCaller);
             return 2;
         }
 
@@ -230,7 +212,7 @@ internal sealed class HostClassBridge
         {
             var accessor = new ReflectiveMember(type, member, isStatic: false);
             LuaApi.lua_pushinteger(l, 2);
-            m_Env.PushFunction(l, accessor.Get, type.Name + "." + key);
+            m_Env.PushFunction(l, accessor.Get, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
             return 2;
         }
 
@@ -260,7 +242,7 @@ internal sealed class HostClassBridge
             throw new InvalidOperationException($"{type.Name}.{key} is read-only");
         }
 
-        m_Env.PushFunction(l, accessor.Set, type.Name + "." + key);
+        m_Env.PushFunction(l, accessor.Set, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
         return 1;
     }
 
@@ -307,8 +289,6 @@ internal sealed class HostClassBridge
         LuaApi.lua_createtable(l, 0, 0);
         int methods = LuaApi.lua_gettop(l);
         LuaApi.lua_createtable(l, 0, 0);
-        int arity = LuaApi.lua_gettop(l);
-        LuaApi.lua_createtable(l, 0, 0);
         int getters = LuaApi.lua_gettop(l);
         LuaApi.lua_createtable(l, 0, 0);
         int setters = LuaApi.lua_gettop(l);
@@ -321,17 +301,11 @@ internal sealed class HostClassBridge
                 continue;
             }
 
-            foreach ((string name, BoundFunction bound) in binding.Methods)
+            foreach ((string name, LuaHostFunction method) in binding.Methods)
             {
                 if (seen.Add("m:" + name))
                 {
-                    SetFunction(l, methods, name, bound.Function, t.Name + "." + name);
-                    if (bound.Arity >= 0)
-                    {
-                        LuaValues.PushString(l, name);
-                        LuaApi.lua_pushinteger(l, bound.Arity);
-                        LuaApi.lua_rawset(l, arity);
-                    }
+                    SetFunction(l, methods, name, method, t.Name + "." + name, HostErrorMode.RaiseInCaller);
                 }
             }
 
@@ -339,7 +313,7 @@ internal sealed class HostClassBridge
             {
                 if (seen.Add("g:" + name))
                 {
-                    SetFunction(l, getters, name, getter, t.Name + "." + name);
+                    SetFunction(l, getters, name, getter, t.Name + "." + name, HostErrorMode.RaiseInMetamethodCaller);
                 }
             }
 
@@ -347,14 +321,13 @@ internal sealed class HostClassBridge
             {
                 if (seen.Add("s:" + name))
                 {
-                    SetFunction(l, setters, name, setter, t.Name + "." + name);
+                    SetFunction(l, setters, name, setter, t.Name + "." + name, HostErrorMode.RaiseInMetamethodCaller);
                 }
             }
         }
 
         SetTop(l, desc, "setters");
         SetTop(l, desc, "getters");
-        SetTop(l, desc, "arity");
         SetTop(l, desc, "methods");
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
@@ -438,7 +411,7 @@ internal sealed class HostClassBridge
         return method is not MethodInfo info || !(info.ReturnType.IsByRef || info.ReturnType.IsPointer || info.ReturnType.IsByRefLike);
     }
 
-    private void PushFunctionTable(IntPtr l, Dictionary<string, LuaHostFunction>? functions, string typeName)
+    private void PushFunctionTable(IntPtr l, Dictionary<string, LuaHostFunction>? functions, string typeName, HostErrorMode mode)
     {
         LuaApi.lua_createtable(l, 0, functions?.Count ?? 0);
         if (functions is null)
@@ -449,14 +422,14 @@ internal sealed class HostClassBridge
         int table = LuaApi.lua_gettop(l);
         foreach ((string name, LuaHostFunction function) in functions)
         {
-            SetFunction(l, table, name, function, typeName + "." + name);
+            SetFunction(l, table, name, function, typeName + "." + name, mode);
         }
     }
 
-    private void SetFunction(IntPtr l, int table, string name, LuaHostFunction function, string fullName)
+    private void SetFunction(IntPtr l, int table, string name, LuaHostFunction function, string fullName, HostErrorMode mode)
     {
         LuaValues.PushString(l, name);
-        m_Env.PushFunction(l, function, fullName);
+        m_Env.PushFunction(l, function, fullName, mode);
         LuaApi.lua_rawset(l, table);
     }
 

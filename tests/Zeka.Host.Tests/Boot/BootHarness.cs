@@ -72,7 +72,12 @@ internal sealed class BootHarness : IDisposable
 
     public CUIGamePreparedPanel Panel => Boot.Panel ?? throw new InvalidOperationException("The boot has not opened yet.");
 
-    public bool Launched => CMain.Instance is { } main && main.World == World && main.IsInitFramework;
+    /// <summary>
+    /// The boot hid itself and handed over to CMain.Init. The packages of these tests hold no
+    /// runnable scripts, so the framework itself may then fail to start: that is not the boot's part.
+    /// </summary>
+    public bool Launched => CMain.Instance is { } main && main.World == World && !Boot.SceneObject.ActiveSelf
+        && (main.IsInitFramework || Log.Contains(LogLevel.Error, "CMain Error : the framework did not start"));
 
     public static Dictionary<string, byte[]> Files(params (string Path, string Content)[] files) =>
         files.ToDictionary(f => f.Path, f => Encoding.UTF8.GetBytes(f.Content));

@@ -9,7 +9,10 @@ namespace Zeka.Host.Tests.Boot;
 
 public sealed class BootSceneTests : IDisposable
 {
-    private static readonly Dictionary<string, byte[]> s_Data = BootHarness.Files(("lua/luaMain.lua", "print('x')"));
+    // A real encrypted game script, so that the launch starts the whole framework.
+    private static readonly Dictionary<string, byte[]> s_Data = BootHarness.Files(("lua/luaMain.lua", CUtility.DesEncrypt(
+        System.Text.Encoding.UTF8.GetBytes("luaMain = { init = function(self) end, onUpdate = function(self) end, onCoUpdate = function(self) end, onFixedUpdate = function(self) end, onLateUpdate = function(self) end }"),
+        CAppConst.ENCODE_KEY)));
 
     private readonly BootHarness m_Boot = new();
 
@@ -49,6 +52,7 @@ public sealed class BootSceneTests : IDisposable
 
         m_Boot.RunToLaunch();
         Assert.DoesNotContain(m_Boot.Log.Entries, e => e.Level != LogLevel.Info && !e.Message.StartsWith("热更新地址:", StringComparison.Ordinal));
+        Assert.True(main.IsInitFramework);
     }
 
     [Fact]

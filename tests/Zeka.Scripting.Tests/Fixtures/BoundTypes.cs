@@ -4,3 +4,4 @@ using Zeka.Scripting.Tests.Fixtures;
 [assembly: ScriptBinding(typeof(Counter))]
 [assembly: ScriptBinding(typeof(Point2))]
 [assembly: ScriptBinding(typeof(Mood))]
+[assembly: ScriptBinding(typeof(Faulty))]

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Zeka.Engine.Platform;
+
+namespace Zeka.Player.Native;
+
+/// <summary>
+/// Sends the native side's answers to their scene objects after the reply delay, in the order they
+/// were made. A zero delay posts at once, so the answer arrives at the next frame. Timers run on
+/// pool threads; the engine's message queue hands the texts to the main thread.
+/// </summary>
+internal sealed class DesktopReplyScheduler : IDisposable
+{
+    private readonly object m_Lock = new();
+    private readonly Queue<(long Due, string ObjectName, string Text)> m_Pending = new();
+    private readonly long m_DelayTicks;
+    private readonly Timer m_Timer;
+    private bool m_Disposed;
+
+    public DesktopReplyScheduler(TimeSpan delay)
+    {
+        m_DelayTicks = delay <= TimeSpan.Zero ? 0 : (long)(delay.TotalSeconds * Stopwatch.Frequency);
+        m_Timer = new Timer(_ => PostDue(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>Answers waiting for their delay.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return m_Pending.Count;
+            }
+        }
+    }
+
+    public void Send(string objectName, string text)
+    {
+        if (m_DelayTicks == 0)
+        {
+            NativeBridge.SendMessage(objectName, DesktopCallbackObjects.Method, text);
+            return;
+        }
+
+        lock (m_Lock)
+        {
+            if (m_Disposed)
+            {
+                return;
+            }
+
+            // One delay for every answer: due times grow with the queue, so it stays in order.
+            m_Pending.Enqueue((Stopwatch.GetTimestamp() + m_DelayTicks, objectName, text));
+            if (m_Pending.Count == 1)
+            {
+                Arm(m_DelayTicks);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_Lock)
+        {
+            m_Disposed = true;
+            m_Pending.Clear();
+        }
+
+        m_Timer.Dispose();
+    }
+
+    private void PostDue()
+    {
+        lock (m_Lock)
+        {
+            long now = Stopwatch.GetTimestamp();
+            while (m_Pending.TryPeek(out var head) && head.Due <= now)
+            {
+                m_Pending.Dequeue();
+                NativeBridge.SendMessage(head.ObjectName, DesktopCallbackObjects.Method, head.Text);
+            }
+
+            if (!m_Disposed && m_Pending.TryPeek(out var next))
+            {
+                Arm(next.Due - now);
+            }
+        }
+    }
+
+    private void Arm(long ticks)
+    {
+        long milliseconds = Math.Max(1, (long)Math.Ceiling(ticks * 1000.0 / Stopwatch.Frequency));
+        m_Timer.Change(milliseconds, Timeout.Infinite);
+    }
+}

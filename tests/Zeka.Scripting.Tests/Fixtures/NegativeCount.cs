@@ -1,0 +1,6 @@
+namespace Zeka.Scripting.Tests.Fixtures;
+
+/// <summary>Given a hand-written binding whose function breaks the result-count contract.</summary>
+public static class NegativeCount
+{
+}
