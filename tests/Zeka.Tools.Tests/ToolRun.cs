@@ -21,11 +21,14 @@ internal sealed class ToolRun
 
     public string Error { get; }
 
-    public static ToolRun Of(params string[] args)
+    public static ToolRun Of(params string[] args) => Of(CancellationToken.None, args);
+
+    /// <summary>A run whose console reports a stop request through <paramref name="stop"/> (Ctrl+C for the real tool).</summary>
+    public static ToolRun Of(CancellationToken stop, params string[] args)
     {
         using var output = new MemoryStream();
         using var error = new StringWriter();
-        int exitCode = ZekaCli.Run(args, new ToolConsole(output, error));
+        int exitCode = ZekaCli.Run(args, new ToolConsole(output, error, stop));
         return new ToolRun(exitCode, output.ToArray(), error.ToString());
     }
 }

@@ -13,6 +13,11 @@ public sealed class UsageTests
     [InlineData(new[] { "decrypt", "f.lua", "--keys", "12345678" }, "unknown option --keys")]
     [InlineData(new[] { "decrypt", "f.lua", "--key", "seven77" }, "8 bytes")]
     [InlineData(new[] { "encrypt", "a", "b", "--key=ninechars" }, "8 bytes")]
+    [InlineData(new[] { "pack", "game" }, "missing arguments")]
+    [InlineData(new[] { "pack", "game", "out", "--base-url", "http://127.0.0.1" }, "unknown option --base-url")]
+    [InlineData(new[] { "release", "game", "1.0.0.1" }, "missing arguments")]
+    [InlineData(new[] { "serve" }, "missing arguments")]
+    [InlineData(new[] { "serve", "a", "b" }, "unexpected argument")]
     public void UsageErrorsPrintTheUsageAndExitTwo(string[] args, string message)
     {
         ToolRun run = ToolRun.Of(args);
@@ -42,6 +47,9 @@ public sealed class UsageTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("encrypt SRC_DIR OUT_DIR [--key K]", run.Output);
         Assert.Contains("decrypt FILE [--key K]", run.Output);
+        Assert.Contains("pack GAME_DIR OUT_DIR [--key K]", run.Output);
+        Assert.Contains("release GAME_DIR VERSION OUT_DIR --base-url URL [--store-url URL] [--forced] [--key K]", run.Output);
+        Assert.Contains("serve DIR [--port P] [--params FILE]", run.Output);
         Assert.Equal("", run.Error);
     }
 }

@@ -22,6 +22,16 @@ public sealed record PlayerOptions
     /// <summary>The persistent path given on the command line, as a full path; null uses the default.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// The engine's data path given on the command line, as a full path: the folder whose
+    /// StreamingAssets (Raw on iphone) holds the packaged data, or on android the zip package.
+    /// Null uses the player's own folder.
+    /// </summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The first scene file, as a full path; null starts with the boot scene shipped with the player.</summary>
+    public string? FirstScene { get; init; }
+
     public string PlatformName { get; init; } = PlatformNames.Editor;
 
     public int PlatformId { get; init; } = ApplicationInfo.PlatformWindowsEditor;

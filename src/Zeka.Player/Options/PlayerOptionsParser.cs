@@ -12,7 +12,7 @@ public static class PlayerOptionsParser
 
     private static readonly HashSet<string> s_Valued = new(StringComparer.Ordinal)
     {
-        "--frames", "--data-dir", "--platform", "--app-version", "--width", "--height", "--device-model",
+        "--frames", "--data-dir", "--data-path", "--scene", "--platform", "--app-version", "--width", "--height", "--device-model",
         "--log", "--screenshot", "--update-url", "--params-url", "--game-server-url", "--script-key",
     };
 
@@ -103,6 +103,8 @@ public static class PlayerOptionsParser
         "--headless" => options,
         "--frames" => options with { Frames = ParseInt(name, value, 1, int.MaxValue) },
         "--data-dir" => options with { DataDir = ParsePath(name, value) },
+        "--data-path" => options with { DataPath = Path.TrimEndingDirectorySeparator(ParsePath(name, value)) },
+        "--scene" => options with { FirstScene = ParsePath(name, value) },
         "--platform" => ApplyPlatform(options, value),
         "--app-version" => options with { AppVersion = ParseText(name, value) },
         "--width" => options with { Width = ParseInt(name, value, MinimumSize, MaximumSize) },

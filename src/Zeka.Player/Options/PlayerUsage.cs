@@ -13,6 +13,12 @@ public static class PlayerUsage
           --frames N               Exit with code 0 after N frames.
           --data-dir DIR           The persistent (writable) folder of the application.
                                    Default: a folder under the user's local application data.
+          --data-path PATH         The engine's data path: the folder whose StreamingAssets (Raw on
+                                   iphone) holds the packaged data, or on android the zip package
+                                   with the data under assets/. Default: the player's own folder,
+                                   with the hello sample packed into it.
+          --scene FILE             The first scene file. Default: the boot (Scenes/boot.json); the
+                                   placeholder screen is Scenes/placeholder.json.
           --platform NAME          editor, android or iphone (platform ids 7, 11, 8). Default: editor.
           --app-version TEXT       The application's version text. Default: 1.0.0.
           --width W --height H     The window (screen) size in pixels. Default: 540 x 960.
@@ -21,6 +27,8 @@ public static class PlayerUsage
           --screenshot FILE        Write the last frame as a PNG before exit (needs a window).
           --update-url URL         The update-control file's address.
           --params-url URL         The launch-parameter service's address.
+                                   Without both (and without --data-path), the player serves the hello
+                                   sample's newer release on 127.0.0.1 and points the missing ones at it.
           --game-server-url URL    The game server's base address.
           --script-key KEY         The 8-character key of the encrypted scripts.
           --help                   Show this text.

@@ -15,7 +15,7 @@ public static class ApplicationSetup
         app.Version = options.AppVersion;
         app.PlatformId = options.PlatformId;
         app.PersistentPath = Path.TrimEndingDirectorySeparator(persistent);
-        app.DataPath = DefaultPaths.DataPath();
+        app.DataPath = options.DataPath ?? DefaultPaths.DataPath();
         app.DeviceModel = options.DeviceModel;
         app.SystemLanguage = SystemLanguageDetector.Detect();
 

@@ -19,6 +19,7 @@ public sealed class PlayerSession : IDisposable
 
     private readonly PlayerOptions m_Options;
     private RaylibRenderBackend? m_RenderBackend;
+    private SampleDeployment? m_SampleDeployment;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -36,6 +37,9 @@ public sealed class PlayerSession : IDisposable
     public RaylibRenderBackend? RenderBackend => m_RenderBackend;
 
     public int FramesRun { get; private set; }
+
+    /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
+    public SampleDeployment? SampleDeployment => m_SampleDeployment;
 
     /// <summary>
     /// Sets up the engine and opens the window. Throws <see cref="WindowUnavailableException"/> when no window
@@ -68,6 +72,8 @@ public sealed class PlayerSession : IDisposable
 
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
+            PackagedDataCheck.Run(world.App);
+            session.m_SampleDeployment = SampleDeployment.StartIfDefault(options, deployment, world.App.PersistentPath);
             EngineLog.Info(DeploymentSetup.Describe(deployment));
             session.LoadFirstScene();
             return session;
@@ -127,10 +133,17 @@ public sealed class PlayerSession : IDisposable
         World.InputBackend = null;
         m_RenderBackend?.Dispose();
         Window.Dispose();
+        m_SampleDeployment?.Dispose();
     }
 
-    /// <summary>The scene the player starts with, shipped next to it.</summary>
-    public static string FirstScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+    /// <summary>The first scene of the game, shipped next to the player: the boot with its panel, and CMain.</summary>
+    public static string BootScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "boot.json");
+
+    /// <summary>The placeholder screen (a card with a button that counts its clicks), shipped next to the player.</summary>
+    public static string PlaceholderScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+
+    /// <summary>The scene this session starts with: the one the command line chose, or the boot.</summary>
+    public string FirstScenePath => m_Options.FirstScene ?? BootScenePath;
 
     private void LoadFirstScene()
     {

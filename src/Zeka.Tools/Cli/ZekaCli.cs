@@ -7,6 +7,9 @@ internal static class ZekaCli
 {
     public static IReadOnlyList<IToolCommand> Commands { get; } =
     [
+        new PackCommand(),
+        new ReleaseCommand(),
+        new ServeCommand(),
         new EncryptCommand(),
         new DecryptCommand(),
     ];
@@ -51,16 +54,22 @@ internal static class ZekaCli
     public static string UsageText()
     {
         var lines = new List<string> { "usage: zeka <command> [arguments]", "", "commands:" };
-        int width = Commands.Max(c => c.Name.Length + 1 + c.Synopsis.Length);
         foreach (IToolCommand command in Commands)
         {
-            string call = command.Name + " " + command.Synopsis;
-            lines.Add("  " + call.PadRight(width) + "  " + command.Summary);
+            lines.Add("  " + command.Name + " " + command.Synopsis);
+            lines.Add("      " + command.Summary);
         }
 
         lines.Add("");
         lines.Add("options:");
-        lines.Add("  --key K  the 8-byte (UTF-8) DES key of the script files; default: the game's built-in script key");
+        lines.Add("  --key K          the 8-byte (UTF-8) DES key of the script files; default: the game's built-in script key");
+        lines.Add("  --base-url URL   where the update folder will be served; the player fetches URL/files.txt and URL/PATH");
+        lines.Add("  --store-url URL  the store page that the update prompts open (needed with --forced)");
+        lines.Add("  --forced         the players must update the application from the store to play this version");
+        lines.Add("  --port P         the port on 127.0.0.1");
+        lines.Add("  --params FILE    the launch-parameter reply (JSON: code, data, message); default: one pointing at this server");
+        lines.Add("");
+        lines.Add("A game folder holds lua/luaMain.lua and the other scripts, version.txt and any other data files.");
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;
     }
 

@@ -25,7 +25,7 @@ public sealed class PlaceholderWindowTests
         using var temp = new TempFolder();
         string before = temp.File("before.png");
         string after = temp.File("after.png");
-        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp.File("d"), ScreenshotFile = after });
+        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp.File("d"), ScreenshotFile = after, FirstScene = PlayerSession.PlaceholderScenePath });
         var window = (RaylibWindow)session.Window;
         for (int i = 0; i < 3; i++)
         {

@@ -1,0 +1,64 @@
+-- hello: the smallest game the player runs. It logs the data version it started with and shows
+-- it on the screen, on a label of its own across the middle of the first canvas.
+
+local function trim(text)
+    return (text:gsub("^%s+", ""):gsub("%s+$", ""))
+end
+
+-- A data file of the data root, or nil when it is missing.
+local function readData(path)
+    local file = io.open(Host.CAppConst.AssetBundleRootPath .. path, "r")
+    if not file then
+        return nil
+    end
+    local text = file:read("a")
+    file:close()
+    return trim(text)
+end
+
+local function showOnScreen(line)
+    local canvas = Host.SceneObject.FindByName("Canvas")
+    if Host.isnull(canvas) then
+        Host.EngineLog.Warning("hello: no canvas to show the version on")
+        return nil
+    end
+    local label = Host.SceneObject("HelloVersion", canvas.World, Host.RectTransform())
+    local rect = label.Transform
+    rect:SetParent(canvas.Transform, false)
+    rect.AnchorMin = Host.Vector2(0, 0.5)
+    rect.AnchorMax = Host.Vector2(1, 0.5)
+    rect.Pivot = Host.Vector2(0.5, 0.5)
+    rect.SizeDelta = Host.Vector2(-80, 240)
+    rect.AnchoredPosition = Host.Vector2(0, 0)
+    local text = label:AddComponent(Host.typeof(Host.Text))
+    text.Content = line
+    text.FontSize = 48
+    text.Alignment = "MiddleCenter"
+    text.Color = Host.Color(0.95, 0.65, 0.25, 1)
+    text.RaycastTarget = false
+    return text
+end
+
+luaMain = {}
+
+function luaMain.init(self)
+    self.version = trim(Host.CUtility.GetLocalVersion())
+    self.frames = 0
+    self.title = "hello " .. self.version
+    Host.EngineLog.Info(self.title)
+    Host.EngineLog.Info("greeting: " .. (readData("data/greeting.txt") or "(missing)"))
+    self.label = showOnScreen(self.title)
+end
+
+function luaMain.onUpdate(self)
+    self.frames = self.frames + 1
+end
+
+function luaMain.onCoUpdate(self)
+end
+
+function luaMain.onFixedUpdate(self)
+end
+
+function luaMain.onLateUpdate(self)
+end

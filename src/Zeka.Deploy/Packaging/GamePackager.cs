@@ -1,0 +1,115 @@
+using System.Text;
+using Zeka.Deploy.Formats;
+using Zeka.Host.Core;
+
+namespace Zeka.Deploy.Packaging;
+
+/// <summary>
+/// Makes the player's packaged data (the content folder) and update folders from a game source
+/// folder: scripts encrypted under lua/, data files copied, files.txt listing the MD5 and size
+/// of every file as written.
+/// </summary>
+public sealed class GamePackager
+{
+    private readonly string m_ScriptKey;
+
+    /// <param name="scriptKey">The DES key of the script files (8 bytes in UTF-8).</param>
+    public GamePackager(string scriptKey)
+    {
+        DesHexCodec.KeyBytes(scriptKey);
+        m_ScriptKey = scriptKey;
+    }
+
+    /// <summary>Called after each file is written.</summary>
+    public Action<PackProgress>? Progress { get; init; }
+
+    /// <summary>
+    /// The content folder: the files, files.txt and version.txt (the game folder's version,
+    /// which it must have).
+    /// </summary>
+    public PackResult Pack(string gameFolder, string outputFolder)
+    {
+        GameSource source = Scan(gameFolder, outputFolder);
+        if (source.VersionText is null)
+        {
+            throw new PackageException($"{GameSource.VersionFileName} is missing in {source.Folder}: the packaged data needs its data version");
+        }
+
+        if (!DataVersion.TryParse(source.VersionText, out DataVersion version, out string error))
+        {
+            throw new PackageException($"{GameSource.VersionFileName} of {source.Folder}: {error}");
+        }
+
+        return Write(source, version, outputFolder, staging =>
+            WriteAllText(Path.Combine(staging, GameSource.VersionFileName), version.ToString()));
+    }
+
+    /// <summary>
+    /// An update folder for <paramref name="control"/>'s version: the update-control file,
+    /// files.txt and the files. A version.txt in the game folder must agree with that version.
+    /// </summary>
+    public PackResult Release(string gameFolder, UpdateControlFile control, string outputFolder)
+    {
+        GameSource source = Scan(gameFolder, outputFolder);
+        if (source.VersionText is not null)
+        {
+            if (!DataVersion.TryParse(source.VersionText, out DataVersion folderVersion, out string error))
+            {
+                throw new PackageException($"{GameSource.VersionFileName} of {source.Folder}: {error}");
+            }
+
+            if (folderVersion != control.Version)
+            {
+                throw new PackageException(
+                    $"the release is {control.Version} but {GameSource.VersionFileName} of {source.Folder} says {folderVersion}; make them agree");
+            }
+        }
+
+        return Write(source, control.Version, outputFolder, staging =>
+            WriteAllText(Path.Combine(staging, UpdateControlFile.FileName), control.Format()));
+    }
+
+    private static GameSource Scan(string gameFolder, string outputFolder)
+    {
+        string game = Path.TrimEndingDirectorySeparator(Path.GetFullPath(gameFolder));
+        string output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder));
+        if (GameSource.IsInside(game, output))
+        {
+            // Replacing the output would delete the game's own files.
+            throw new PackageException($"the output folder {output} must not be the game folder or hold it");
+        }
+
+        return GameSource.Scan(game, output, StagedOutputFolder.SiblingPrefix(output));
+    }
+
+    private static void WriteAllText(string path, string text) =>
+        File.WriteAllText(path, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+    private PackResult Write(GameSource source, DataVersion version, string outputFolder, Action<string> writeExtra)
+    {
+        using var output = new StagedOutputFolder(outputFolder);
+        var entries = new List<FileListEntry>(source.Files.Count);
+        foreach (GameSourceFile file in source.Files)
+        {
+            string target = Path.Combine(output.Staging, file.RelativePath.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            if (file.IsScript)
+            {
+                File.WriteAllText(target, DesHexCodec.Encrypt(File.ReadAllBytes(file.FullPath), m_ScriptKey), Encoding.ASCII);
+            }
+            else
+            {
+                File.Copy(file.FullPath, target);
+            }
+
+            // The digest and size of the bytes as written, which is what the player will hold.
+            entries.Add(new FileListEntry(file.RelativePath, CUtility.Md5file(target), CUtility.LenOfFile(target)));
+            Progress?.Invoke(new PackProgress(entries.Count, source.Files.Count, file.RelativePath));
+        }
+
+        WriteAllText(Path.Combine(output.Staging, FileList.FileName), FileList.Format(entries));
+        writeExtra(output.Staging);
+        output.Commit();
+        return new PackResult(output.Target, version, entries);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zeka.Deploy.Formats;
+
+namespace Zeka.Deploy.Serving;
+
+/// <summary>
+/// An HTTP server on 127.0.0.1 for an update folder: its files under their relative paths and
+/// the launch-parameter reply. Used by the serve tool and, in-process, by the player.
+/// </summary>
+public sealed class UpdateServer : IAsyncDisposable
+{
+    private readonly UpdateServerOptions m_Options;
+    private readonly string m_Root;
+    private readonly Lock m_LogLock = new();
+    private WebApplication? m_App;
+    private volatile byte[] m_ParamsReply = [];
+    private string? m_GivenParamsReply;
+
+    public UpdateServer(UpdateServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Port is < 0 or > IPEndPoint.MaxPort)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"port {options.Port} is not between 0 and {IPEndPoint.MaxPort}");
+        }
+
+        m_Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.RootFolder));
+        if (!Directory.Exists(m_Root))
+        {
+            throw new DirectoryNotFoundException($"update folder not found: {m_Root}");
+        }
+
+        if (options.ParamsReply is not null)
+        {
+            LaunchParamsReply.Validate(options.ParamsReply);
+        }
+
+        m_Options = options;
+        m_GivenParamsReply = options.ParamsReply;
+    }
+
+    /// <summary>The served address, such as http://127.0.0.1:8000/, once started.</summary>
+    public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
+
+    public int Port => BaseAddress.Port;
+
+    /// <summary>The address of the update-control file at this server.</summary>
+    public string UpdateControlUrl => new Uri(BaseAddress, UpdateControlFile.FileName).ToString();
+
+    /// <summary>The launch-parameter request's address at this server, without a query.</summary>
+    public string ParamsUrl => new Uri(BaseAddress, LaunchParamsReply.RequestPath).ToString();
+
+    /// <summary>The address for a release's --base-url: this server without a "/" at the end.</summary>
+    public string DownloadBaseUrl => BaseAddress.ToString().TrimEnd('/');
+
+    /// <summary>Starts listening. A port already in use raises <see cref="IOException"/>.</summary>
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (m_App is not null)
+        {
+            throw new InvalidOperationException("the server is already started");
+        }
+
+        WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = m_Root });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Loopback, m_Options.Port);
+        });
+
+        WebApplication app = builder.Build();
+        app.Use(LogRequest);
+        app.Run(Answer);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new IOException($"cannot listen on 127.0.0.1:{m_Options.Port}: {(e.InnerException as SocketException)?.Message ?? e.Message}", e);
+        }
+
+        string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        BaseAddress = new Uri(new Uri(address).GetLeftPart(UriPartial.Authority) + "/");
+        m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, DownloadBaseUrl));
+        m_App = app;
+    }
+
+    /// <summary>
+    /// Replaces the launch-parameter reply, for a reply that needs this server's address (known
+    /// once started). A reply the player could not read raises <see cref="FormatException"/>.
+    /// </summary>
+    public void SetParamsReply(string json)
+    {
+        LaunchParamsReply.Validate(json);
+        m_GivenParamsReply = json;
+        if (m_App is not null)
+        {
+            m_ParamsReply = Encoding.UTF8.GetBytes(json);
+        }
+    }
+
+    public async Task StopAsync()
+    {
+        if (m_App is null)
+        {
+            return;
+        }
+
+        WebApplication app = m_App;
+        m_App = null;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    private async Task LogRequest(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            Action<string>? log = m_Options.RequestLog;
+            if (log is not null)
+            {
+                // Re-encoded, so a decoded line break or escape in the path cannot forge log lines.
+                string line = $"{context.Request.Method} {context.Request.Path.ToUriComponent()} {context.Response.StatusCode}";
+                lock (m_LogLock)
+                {
+                    log(line);
+                }
+            }
+        }
+    }
+
+    private async Task Answer(HttpContext context)
+    {
+        HttpRequest request = context.Request;
+        HttpResponse response = context.Response;
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+        {
+            response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            response.Headers.Allow = "GET, HEAD";
+            return;
+        }
+
+        response.Headers.CacheControl = "no-cache";
+        if (request.Path.Value == LaunchParamsReply.RequestPath)
+        {
+            response.ContentType = "application/json; charset=utf-8";
+            byte[] reply = m_ParamsReply;
+            response.ContentLength = reply.Length;
+            if (HttpMethods.IsGet(request.Method))
+            {
+                await response.Body.WriteAsync(reply, context.RequestAborted).ConfigureAwait(false);
+            }
+
+            return;
+        }
+
+        string? file = UpdateFolderPath.Resolve(m_Root, request.Path.Value ?? string.Empty);
+        if (file is null)
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        response.ContentType = file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase)
+            ? "text/plain; charset=utf-8"
+            : "application/octet-stream";
+        long length = new FileInfo(file).Length;
+        response.ContentLength = length;
+        if (HttpMethods.IsGet(request.Method))
+        {
+            await response.SendFileAsync(file, 0, length, context.RequestAborted).ConfigureAwait(false);
+        }
+    }
+}

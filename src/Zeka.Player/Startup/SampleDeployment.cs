@@ -1,0 +1,113 @@
+using Zeka.Deploy.Formats;
+using Zeka.Deploy.Packaging;
+using Zeka.Deploy.Serving;
+using Zeka.Engine.Platform;
+using Zeka.Host.Core;
+using Zeka.Player.Options;
+
+namespace Zeka.Player.Startup;
+
+/// <summary>
+/// The player's default deployment: the hello sample's newer version, released into the
+/// persistent folder and served on 127.0.0.1 at a free port, with the update and launch-parameter
+/// addresses that the command line left out pointed at it. So a plain run extracts the packaged
+/// sample and then really hot-updates it.
+/// </summary>
+public sealed class SampleDeployment : IDisposable
+{
+    /// <summary>The sample's newer version as plain sources, shipped next to the player.</summary>
+    public const string ReleaseSourceFolder = "Samples/hello/update";
+
+    /// <summary>The update folder below the persistent folder, made again on every start.</summary>
+    public const string UpdateFolderName = "sample-update";
+
+    private SampleDeployment(UpdateServer server, DataVersion version)
+    {
+        Server = server;
+        Version = version;
+    }
+
+    public UpdateServer Server { get; }
+
+    public DataVersion Version { get; }
+
+    public static string ReleaseSource => Path.Combine(AppContext.BaseDirectory, ReleaseSourceFolder);
+
+    /// <summary>
+    /// Starts the sample's server unless the command line gave both addresses, or packaged data
+    /// of its own (the sample's update would not fit it). Failures are logged; the player then
+    /// runs with the addresses it has.
+    /// </summary>
+    public static SampleDeployment? StartIfDefault(PlayerOptions options, CDeploymentSettings settings, string persistentPath)
+    {
+        if (options.UpdateUrl is not null && options.ParamsUrl is not null)
+        {
+            return null;
+        }
+
+        if (options.DataPath is not null)
+        {
+            EngineLog.Info("Own packaged data (--data-path): no sample update server; the addresses not given stay the built-in ones");
+            return null;
+        }
+
+        string source = ReleaseSource;
+        if (!Directory.Exists(source))
+        {
+            EngineLog.Warning("No sample update server: its sources are missing at " + source);
+            return null;
+        }
+
+        string root = Path.Combine(persistentPath, UpdateFolderName);
+        UpdateServer? server = null;
+        try
+        {
+            DataVersion version = ReadVersion(source);
+            Directory.CreateDirectory(root);
+            server = new UpdateServer(new UpdateServerOptions
+            {
+                RootFolder = root,
+                RequestLog = line => EngineLog.Info("Sample update server: " + line),
+            });
+            server.StartAsync().GetAwaiter().GetResult();
+
+            // Released after the start: the update-control file must name the port the system chose.
+            var control = new UpdateControlFile(version, Forced: false, server.DownloadBaseUrl, StoreUrl: string.Empty);
+            new GamePackager(settings.ScriptKey).Release(source, control, root);
+
+            if (options.UpdateUrl is null)
+            {
+                settings.UpdateUrl = server.UpdateControlUrl;
+            }
+
+            if (options.ParamsUrl is null)
+            {
+                settings.ParamsServiceUrl = server.ParamsUrl;
+            }
+
+            // The reply replaces the addresses at run time, so it carries the ones now in force.
+            server.SetParamsReply(LaunchParamsReply.Create(settings.UpdateUrl, settings.GameServerUrl));
+            EngineLog.Info($"Sample update server at {server.BaseAddress} serves the hello sample {version}");
+            return new SampleDeployment(server, version);
+        }
+        catch (Exception e) when (e is PackageException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            EngineLog.Warning("No sample update server: " + e.Message);
+            server?.StopAsync().GetAwaiter().GetResult();
+            return null;
+        }
+    }
+
+    public void Dispose() => Server.StopAsync().GetAwaiter().GetResult();
+
+    private static DataVersion ReadVersion(string source)
+    {
+        string text = File.ReadAllText(Path.Combine(source, GameSource.VersionFileName));
+        if (!DataVersion.TryParse(text, out DataVersion version, out string error))
+        {
+            throw new FormatException("the sample's version.txt: " + error);
+        }
+
+        return version;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using Zeka.Deploy.Formats;
+using Zeka.Deploy.Serving;
+using Zeka.Tools.Cli;
+
+namespace Zeka.Tools.Commands;
+
+/// <summary>
+/// "zeka serve DIR [--port P] [--params FILE]": serves an update folder and the launch-parameter
+/// reply over HTTP on 127.0.0.1 until Ctrl+C, logging each request.
+/// </summary>
+internal sealed class ServeCommand : IToolCommand
+{
+    public const int DefaultPort = 8000;
+
+    private const string PortOption = "port";
+    private const string ParamsOption = "params";
+
+    public string Name => "serve";
+
+    public string Synopsis => "DIR [--port P] [--params FILE]";
+
+    public string Summary => $"serve an update folder on 127.0.0.1 (port {DefaultPort} unless given; 0 picks a free one)";
+
+    public int Run(IReadOnlyList<string> args, ToolConsole console)
+    {
+        CommandArguments arguments = CommandArguments.Parse(args, [PortOption, ParamsOption]);
+        arguments.ExpectPositionals(1);
+        int port = ReadPort(arguments.Option(PortOption));
+        string folder = arguments.Positionals[0];
+        if (!Directory.Exists(folder))
+        {
+            console.Error.WriteLine($"zeka serve: folder not found: {folder}");
+            return ExitCodes.Failure;
+        }
+
+        string? paramsReply = null;
+        string? paramsFile = arguments.Option(ParamsOption);
+        if (paramsFile is not null)
+        {
+            try
+            {
+                paramsReply = File.ReadAllText(paramsFile);
+                LaunchParamsReply.Validate(paramsReply);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                console.Error.WriteLine($"zeka serve: --params {paramsFile}: {e.Message}");
+                return ExitCodes.Failure;
+            }
+        }
+
+        var options = new UpdateServerOptions
+        {
+            RootFolder = folder,
+            Port = port,
+            ParamsReply = paramsReply,
+            RequestLog = console.Out.WriteLine,
+        };
+        return Serve(new UpdateServer(options), folder, paramsFile, console);
+    }
+
+    private static int Serve(UpdateServer server, string folder, string? paramsFile, ToolConsole console)
+    {
+        try
+        {
+            server.StartAsync(console.Cancellation).GetAwaiter().GetResult();
+        }
+        catch (IOException e)
+        {
+            console.Error.WriteLine($"zeka serve: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (OperationCanceledException)
+        {
+            return ExitCodes.Success;
+        }
+
+        try
+        {
+            console.Out.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseAddress}");
+            console.Out.WriteLine($"  update-control file: {server.UpdateControlUrl}");
+            console.Out.WriteLine($"  launch parameters:   {server.ParamsUrl}" + (paramsFile is null ? " (pointing at this server)" : $" (from {paramsFile})"));
+            WarnOnForeignBaseUrl(folder, server, console);
+            console.Out.WriteLine("press Ctrl+C to stop");
+            console.Cancellation.WaitHandle.WaitOne();
+        }
+        finally
+        {
+            server.StopAsync().GetAwaiter().GetResult();
+        }
+
+        console.Out.WriteLine("stopped");
+        return ExitCodes.Success;
+    }
+
+    private static int ReadPort(string? value)
+    {
+        if (value is null)
+        {
+            return DefaultPort;
+        }
+
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+        {
+            throw new UsageException($"--port must be a whole number from 0 to 65535, not \"{value}\"");
+        }
+
+        return port;
+    }
+
+    /// <summary>A release made for another address sends the players elsewhere for their files; say so at once.</summary>
+    private static void WarnOnForeignBaseUrl(string folder, UpdateServer server, ToolConsole console)
+    {
+        string controlPath = Path.Combine(folder, UpdateControlFile.FileName);
+        if (!File.Exists(controlPath))
+        {
+            console.Out.WriteLine($"  note: {UpdateControlFile.FileName} is missing; this folder is not an update folder from zeka release");
+            return;
+        }
+
+        string[] lines = File.ReadAllText(controlPath).Split('\n');
+        string baseUrl = lines.Length > 2 ? lines[2].Replace("\r", string.Empty, StringComparison.Ordinal) : string.Empty;
+        if (!string.Equals(baseUrl.TrimEnd('/'), server.DownloadBaseUrl, StringComparison.OrdinalIgnoreCase))
+        {
+            console.Out.WriteLine($"  warning: {UpdateControlFile.FileName} sends the player to \"{baseUrl}\" for its files, not to this server ({server.DownloadBaseUrl})");
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
+using Zeka.Host.Core;
+using Zeka.Host.Script;
+
+namespace Zeka.Tools.Tests;
+
+public sealed class HelloSampleTests : IDisposable
+{
+    private readonly TempFolder m_Temp = new();
+    private readonly MemoryLogSink m_Log = new();
+
+    public HelloSampleTests()
+    {
+        Assert.Equal(0, ToolRun.Of("pack", HelloSample.Shipped, m_Temp["content"]).ExitCode);
+        Assert.Equal(0, ToolRun.Of("release", HelloSample.HotUpdate, "1.0.0.1", m_Temp["update"], "--base-url", "http://127.0.0.1:8000").ExitCode);
+        CDeploymentSettings.Current = new CDeploymentSettings();
+        EngineLog.AddSink(m_Log);
+    }
+
+    public void Dispose()
+    {
+        CXLuaMgr.Instance.Dispose();
+        EngineLog.RemoveSink(m_Log);
+        m_Temp.Dispose();
+    }
+
+    [Fact]
+    public void TheNewerVersionIsAHotUpdateOfTheChangedScriptAndOneNewFile()
+    {
+        Assert.Equal("1.0.0.0", File.ReadAllText(m_Temp["content/version.txt"]));
+        Assert.StartsWith("1.0.0.1,0\n1.0.0.1,0\n", File.ReadAllText(m_Temp["update/update_control.txt"]));
+
+        Dictionary<string, string> shipped = ListedFile.ReadList(m_Temp["content"]).ToDictionary(f => f.Path, f => f.Md5);
+        ListedFile[] update = ListedFile.ReadList(m_Temp["update"]);
+        string[] toDownload = update.Where(f => shipped.GetValueOrDefault(f.Path) != f.Md5).Select(f => f.Path).ToArray();
+
+        Assert.Equal(["data/greeting.txt", "lua/luaMain.lua"], shipped.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["data/news.txt", "lua/luaMain.lua"], toDownload);
+    }
+
+    [Fact]
+    public void TheShippedScriptLogsItsVersionAndShowsItOnThePlaceholderScreen()
+    {
+        World world = StartGame(m_Temp["content"]);
+
+        AssertShown(world, "hello 1.0.0.0", "hello 1.0.0.0");
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "greeting: Hello from the packaged data."));
+    }
+
+    [Fact]
+    public void TheHotUpdatedScriptShowsItsVersionAndTheNewDataFile()
+    {
+        // The data root as the boot leaves it: the shipped data with the downloaded files over it and the server's version.
+        World world = StartGame(m_Temp["content"], m_Temp["update"]);
+
+        const string news = "This line came with the hot update to 1.0.0.1.";
+        AssertShown(world, "hello 1.0.0.1 (hot-updated)", "hello 1.0.0.1 (hot-updated)\n" + news);
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "greeting: Hello from the packaged data."));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "news: " + news));
+    }
+
+    /// <summary>
+    /// Copies the listed files of <paramref name="folders"/> into a fresh data root (later folders
+    /// win, the last version counts), loads the player's placeholder screen and starts the scripts
+    /// through the real script manager, then runs two frames.
+    /// </summary>
+    private World StartGame(params string[] folders)
+    {
+        var world = new World { RenderBackend = new HeadlessRenderBackend() };
+        World.Current = world;
+        world.App.PersistentPath = m_Temp["persistent"];
+        string dataRoot = CAppConst.AssetBundleRootPath;
+        foreach (string folder in folders)
+        {
+            foreach (ListedFile file in ListedFile.ReadList(folder))
+            {
+                string target = Path.Combine(dataRoot, file.Path);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(Path.Combine(folder, file.Path), target, overwrite: true);
+            }
+        }
+
+        string version = File.Exists(Path.Combine(folders[^1], "version.txt"))
+            ? File.ReadAllText(Path.Combine(folders[^1], "version.txt"))
+            : File.ReadAllText(Path.Combine(folders[^1], "update_control.txt")).Split(',')[0];
+        File.WriteAllText(Path.Combine(dataRoot, "version.txt"), version);
+
+        Assert.NotNull(world.LoadScene(Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json")));
+        CXLuaMgr.Instance.Init();
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        return world;
+    }
+
+    /// <summary>The title is logged and drawn as the label's first line; the label holds <paramref name="screenText"/>.</summary>
+    private void AssertShown(World world, string title, string screenText)
+    {
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, title));
+        Assert.DoesNotContain(m_Log.Entries, e => e.Level != LogLevel.Info);
+
+        SceneObject label = world.FindByName("Canvas")!.Find("HelloVersion")!;
+        Assert.Equal(screenText, label.GetComponent<Text>()!.Content);
+        Assert.Contains(((HeadlessRenderBackend)world.RenderBackend!).Texts, t => t.Text == title);
+
+        object?[] frames = CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.frames");
+        Assert.Equal(2L, Convert.ToInt64(frames[0]));
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
+using Zeka.Host.Core;
+using Zeka.Player.Options;
+using Zeka.Player.Startup;
+
+namespace Zeka.Tools.Tests.Player;
+
+public sealed class PlayerFirstRunTests : IDisposable
+{
+    private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";
+
+    private readonly TempFolder m_Temp = new();
+    private readonly MemoryLogSink m_Log = new();
+
+    public PlayerFirstRunTests()
+    {
+        CAppConst.ResetSettings();
+        EngineLog.AddSink(m_Log);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(m_Log);
+        CDeploymentSettings.Current = new CDeploymentSettings();
+        CAppConst.ResetSettings();
+        m_Temp.Dispose();
+    }
+
+    [Fact]
+    public void ThePlainPlayerExtractsTheSampleThenHotUpdatesItAndTheNextStartDownloadsNothing()
+    {
+        RunUntilTheGameShows();
+
+        string dataRoot = Path.Combine(m_Temp["persistent"], "zeka");
+        string served = Path.Combine(m_Temp["persistent"], SampleDeployment.UpdateFolderName);
+        Assert.Equal("1.0.0.1", File.ReadAllText(Path.Combine(dataRoot, "version.txt")));
+        Assert.Equal(File.ReadAllText(Path.Combine(served, "files.txt")).Split('\n'), File.ReadAllLines(Path.Combine(dataRoot, "files.txt")));
+        foreach (ListedFile file in ListedFile.ReadLocalList(dataRoot))
+        {
+            file.AssertDescribes(dataRoot);
+        }
+
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /data/news.txt 200"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /lua/luaMain.lua 200"));
+        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /data/greeting.txt"));
+
+        m_Log.Clear();
+        RunUntilTheGameShows();
+
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /update_control.txt 200"));
+        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /files.txt"));
+    }
+
+    /// <summary>Runs a headless player with the default deployment until the hot-updated game has shown its title.</summary>
+    private void RunUntilTheGameShows()
+    {
+        PlayerOptions options = PlayerOptionsParser.Parse(["--headless", "--data-dir", m_Temp["persistent"]]);
+        using PlayerSession session = PlayerSession.Start(options);
+        var clock = Stopwatch.StartNew();
+        while (m_Log.Count(LogLevel.Info, HotUpdatedTitle) == 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the game never started; log:\n" + string.Join('\n', m_Log.Entries.Select(e => e.Message)));
+            session.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.DoesNotContain(m_Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(HotUpdatedTitle + "\nThis line came with the hot update to 1.0.0.1.",
+            session.World.FindByName("Canvas")!.Find("HelloVersion")!.GetComponent<Zeka.Engine.UI.Text>()!.Content);
+    }
+}
