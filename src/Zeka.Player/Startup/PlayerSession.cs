@@ -3,6 +3,7 @@ using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Desktop;
+using Zeka.Player.Native;
 using Zeka.Player.Options;
 using Zeka.Player.Windowing;
 
@@ -20,6 +21,7 @@ public sealed class PlayerSession : IDisposable
     private readonly PlayerOptions m_Options;
     private RaylibRenderBackend? m_RenderBackend;
     private SampleDeployment? m_SampleDeployment;
+    private DesktopNativeSide? m_NativeSide;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -72,6 +74,13 @@ public sealed class PlayerSession : IDisposable
 
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
+
+            // The phone's SDK layer is not here: the desktop answers its calls. Headless runs answer at the next frame.
+            session.m_NativeSide = DesktopNativeSide.Register(new DesktopNativeOptions
+            {
+                ReplyDelay = options.Headless ? TimeSpan.Zero : new DesktopNativeOptions().ReplyDelay,
+                StorageFolder = Path.Combine(world.App.PersistentPath, "desktop-native"),
+            });
             PackagedDataCheck.Run(world.App);
             session.m_SampleDeployment = SampleDeployment.StartIfDefault(options, deployment, world.App.PersistentPath);
             EngineLog.Info(DeploymentSetup.Describe(deployment));
@@ -134,6 +143,7 @@ public sealed class PlayerSession : IDisposable
         m_RenderBackend?.Dispose();
         Window.Dispose();
         m_SampleDeployment?.Dispose();
+        m_NativeSide?.Dispose();
     }
 
     /// <summary>The first scene of the game, shipped next to the player: the boot with its panel, and CMain.</summary>
