@@ -10,7 +10,7 @@ namespace Zeka.Tools.Tests.Player;
 /// <summary>
 /// A game packed with `zeka pack` and played by the headless player: the boot extracts it, finds no
 /// update server, launches the local data, and the encrypted luaMain drives hooks, events, tweens and
-/// the desktop native side. The script reports what it saw through the engine log.
+/// the desktop native side (login, payment, advertisement). The script reports what it saw through the engine log.
 /// </summary>
 public sealed class PlayerScriptTests : IDisposable
 {
@@ -24,6 +24,8 @@ public sealed class PlayerScriptTests : IDisposable
 
         local login = {}
         function login:answer(text) log("login answer " .. text) end
+        local pay = {}
+        function pay:answer(text) log("pay answer " .. text) end
         local ads = { this = {} }
         function ads.this:listenCallBack(text) log("ad answer " .. text) end
 
@@ -45,6 +47,8 @@ public sealed class PlayerScriptTests : IDisposable
 
           Host.CMoxLoginSDK.InitSDK(login, login.answer)
           Host.CMoxLoginSDK.SDKLogin("google")
+          Host.CTavrinPaySDK.InitSDK(pay, pay.answer)
+          Host.CTavrinPaySDK.Pay('{"productId":"gem_60"}')
           Host.CMopubSDK.InitSDK(ads)
           Host.CMopubSDK.ShowAd("double_gold")
         end
@@ -121,7 +125,7 @@ public sealed class PlayerScriptTests : IDisposable
         Assert.EndsWith("events=hello,42;reg,1", hooks, StringComparison.Ordinal);
 
         string scriptPath = m_Temp["persistent"] + "/zeka/lua/luaMain.lua";
-        Assert.True(m_Log.Contains(LogLevel.Error, scriptPath + ":38: deliberate failure"),
+        Assert.True(m_Log.Contains(LogLevel.Error, scriptPath + ":42: deliberate failure"),
             "the hook error names the script and line; errors:\n" + string.Join('\n', m_Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
 
         // After 30 frames of 1/60 s each tween has run 29 or 30 frames (the order of the updates within a
@@ -132,6 +136,7 @@ public sealed class PlayerScriptTests : IDisposable
         Assert.InRange(Value(at30, "scale="), 1f + (29f / 30) - 0.001f, 2.001f);
 
         Assert.Contains("\"event\":\"login\"", Line("game: login answer"), StringComparison.Ordinal);
+        Assert.Contains("\"productId\":\"gem_60\"", Line("game: pay answer"), StringComparison.Ordinal);
         Assert.True(Logged("game: ad answer"), "the advertisement answered through its listener");
     }
 
