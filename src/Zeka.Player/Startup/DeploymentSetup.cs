@@ -25,6 +25,9 @@ public static class DeploymentSetup
         }
 
         CDeploymentSettings.Current = settings;
+
+        // The run-time settings of this session start from its deployment, not from an earlier session's.
+        CAppConst.ResetSettings();
         return settings;
     }
 
