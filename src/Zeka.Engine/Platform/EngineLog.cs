@@ -1,37 +1,21 @@
+using Zeka.Engine.Scene;
+
 namespace Zeka.Engine.Platform;
 
-/// <summary>The engine log: information, warnings and errors, written to every registered sink.</summary>
+/// <summary>
+/// The engine log: information, warnings and errors, written to every sink of the current world
+/// (<see cref="World.LogSinks"/>), so that each world, and each test, has its own.
+/// </summary>
 public static class EngineLog
 {
-    private static readonly object s_Lock = new();
-    private static ILogSink[] s_Sinks = [new ConsoleLogSink()];
+    public static IReadOnlyList<ILogSink> Sinks => World.Current.LogSinks.Sinks;
 
-    public static IReadOnlyList<ILogSink> Sinks => s_Sinks;
+    public static void AddSink(ILogSink sink) => World.Current.LogSinks.Add(sink);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (s_Lock)
-        {
-            s_Sinks = [.. s_Sinks, sink];
-        }
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (s_Lock)
-        {
-            s_Sinks = s_Sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-        }
-    }
+    public static void RemoveSink(ILogSink sink) => World.Current.LogSinks.Remove(sink);
 
     /// <summary>Replaces all sinks (for example to silence the console in a benchmark).</summary>
-    public static void SetSinks(params ILogSink[] sinks)
-    {
-        lock (s_Lock)
-        {
-            s_Sinks = sinks.ToArray();
-        }
-    }
+    public static void SetSinks(params ILogSink[] sinks) => World.Current.LogSinks.Set(sinks);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -46,20 +30,7 @@ public static class EngineLog
         Write(LogLevel.Error, text);
     }
 
-    public static void Write(LogLevel level, string message)
-    {
-        foreach (ILogSink sink in s_Sinks)
-        {
-            try
-            {
-                sink.Write(level, message ?? string.Empty);
-            }
-            catch (IOException)
-            {
-                // A failing sink must not take the frame loop down.
-            }
-        }
-    }
+    public static void Write(LogLevel level, string message) => World.Current.LogSinks.Write(level, message);
 
     public static string Prefix(LogLevel level) => level switch
     {

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Zeka.Engine.Scene;
 
 namespace Zeka.Engine.Platform;
 
@@ -8,40 +8,31 @@ namespace Zeka.Engine.Platform;
 /// </summary>
 /// <remarks>
 /// On a phone the native classes are the application's own SDK layer; elsewhere a native side of the
-/// platform's own registers classes here at start-up (tests register recording fakes). The bridge is
-/// process-wide, as the native side is. Failures reach the caller as <see cref="NativeCallException"/>.
+/// platform's own registers classes here at start-up (tests register recording fakes). Each world
+/// has its own native side (<see cref="World.Native"/>); the bridge acts on the current world's.
+/// Failures reach the caller as <see cref="NativeCallException"/>.
 /// </remarks>
 public static class NativeBridge
 {
-    private static readonly ConcurrentDictionary<string, NativeClass> s_Classes = new(StringComparer.Ordinal);
+    /// <summary>The messages on their way to the current world's scene objects, delivered by each of its frames.</summary>
+    public static NativeMessageQueue Messages => World.Current.Native.Messages;
 
-    /// <summary>The messages on their way to scene objects, delivered by each world frame.</summary>
-    public static NativeMessageQueue Messages { get; } = new();
-
-    public static IReadOnlyCollection<string> ClassPaths => s_Classes.Keys.ToArray();
+    public static IReadOnlyCollection<string> ClassPaths => World.Current.Native.ClassPaths;
 
     /// <summary>Registers <paramref name="nativeClass"/>, replacing a class of the same path.</summary>
-    public static void Register(NativeClass nativeClass)
-    {
-        ArgumentNullException.ThrowIfNull(nativeClass);
-        s_Classes[nativeClass.ClassPath] = nativeClass;
-    }
+    public static void Register(NativeClass nativeClass) => World.Current.Native.Register(nativeClass);
 
-    public static bool Unregister(string classPath) => s_Classes.TryRemove(classPath, out _);
+    public static bool Unregister(string classPath) => World.Current.Native.Unregister(classPath);
 
     /// <summary>Removes every class and drops every waiting message (a fresh platform, for tests and restarts).</summary>
-    public static void Reset()
-    {
-        s_Classes.Clear();
-        Messages.Clear();
-    }
+    public static void Reset() => World.Current.Native.Reset();
 
     /// <summary>A handle of the native class at <paramref name="classPath"/>.</summary>
     /// <exception cref="NativeCallException">No class is registered under the path.</exception>
     public static NativeClass FindClass(string classPath)
     {
         ArgumentNullException.ThrowIfNull(classPath);
-        if (s_Classes.TryGetValue(classPath, out NativeClass? found))
+        if (World.Current.Native.TryFindClass(classPath, out NativeClass? found))
         {
             return found;
         }
@@ -50,18 +41,11 @@ public static class NativeBridge
     }
 
     /// <summary>The class at <paramref name="classPath"/>, or false when none is registered.</summary>
-    public static bool TryFindClass(string classPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out NativeClass? nativeClass)
-    {
-        ArgumentNullException.ThrowIfNull(classPath);
-        return s_Classes.TryGetValue(classPath, out nativeClass);
-    }
+    public static bool TryFindClass(string classPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out NativeClass? nativeClass) =>
+        World.Current.Native.TryFindClass(classPath, out nativeClass);
 
     /// <summary>Removes the class at its path only if it is still this one (a later registration wins).</summary>
-    public static bool Unregister(NativeClass nativeClass)
-    {
-        ArgumentNullException.ThrowIfNull(nativeClass);
-        return s_Classes.TryRemove(new KeyValuePair<string, NativeClass>(nativeClass.ClassPath, nativeClass));
-    }
+    public static bool Unregister(NativeClass nativeClass) => World.Current.Native.Unregister(nativeClass);
 
     /// <summary>Sends <paramref name="text"/> to <paramref name="methodName"/> of the scene object <paramref name="objectName"/>; safe from any thread.</summary>
     public static void SendMessage(string objectName, string methodName, string? text) => Messages.Post(objectName, methodName, text);

@@ -12,9 +12,19 @@ namespace Zeka.Engine.Scene;
 /// native side reach their scene objects at the start of the frame, after input.
 /// Nothing here reads the wall clock: the caller gives each frame's time.
 /// </summary>
+/// <remarks>
+/// A world owns the state that would otherwise be process-wide: its log sinks, the native side's
+/// classes and messages, and its event systems; the static facades (<see cref="EngineLog"/>,
+/// <see cref="NativeBridge"/>) act on <see cref="Current"/>. Current flows with the logical call
+/// context (as an <see cref="AsyncLocal{T}"/>): setting it holds for the rest of that flow, for the
+/// tasks, timers and threads it starts, so each test or session sees its own world. Code that runs
+/// without such a flow sees <see cref="ProcessCurrent"/>. Work that reports back from another thread
+/// takes what it needs from the world when it starts, not when it ends.
+/// </remarks>
 public sealed class World
 {
-    private static World? s_Current;
+    private static readonly AsyncLocal<World?> s_Current = new();
+    private static World? s_ProcessCurrent;
 
     private readonly List<SceneObject> m_Roots = new();
     private readonly BehaviourList m_Updates = new();
@@ -26,16 +36,44 @@ public sealed class World
     private StoredSettings? m_Settings;
 
     public World()
+        : this(new LogSinkSet(new ConsoleLogSink()))
     {
+    }
+
+    /// <summary>A world that logs to <paramref name="logSinks"/>, which it may share with another world.</summary>
+    public World(LogSinkSet logSinks)
+    {
+        ArgumentNullException.ThrowIfNull(logSinks);
+        LogSinks = logSinks;
         Tasks = new FrameTaskScheduler(this);
     }
 
-    /// <summary>The world that new scene objects join; made on first use.</summary>
+    /// <summary>The world of this flow, which new scene objects join; <see cref="ProcessCurrent"/> when the flow set none.</summary>
     public static World Current
     {
-        get => s_Current ??= new World();
-        set => s_Current = value;
+        get => s_Current.Value ?? ProcessCurrent;
+        set => s_Current.Value = value;
     }
+
+    /// <summary>The world of code that runs outside any flow that set <see cref="Current"/> (the player sets it); made on first use.</summary>
+    public static World ProcessCurrent
+    {
+        get
+        {
+            World? world = Volatile.Read(ref s_ProcessCurrent);
+            return world ?? Interlocked.CompareExchange(ref s_ProcessCurrent, new World(), null) ?? s_ProcessCurrent!;
+        }
+        set => Volatile.Write(ref s_ProcessCurrent, value);
+    }
+
+    /// <summary>Where <see cref="EngineLog"/> writes while this world is current; the console unless given.</summary>
+    public LogSinkSet LogSinks { get; }
+
+    /// <summary>The native classes and the messages from the native side (<see cref="NativeBridge"/> while this world is current).</summary>
+    public NativeSide Native { get; } = new();
+
+    /// <summary>The enabled event systems of this world, oldest first.</summary>
+    internal List<UI.EventSystems.EventSystem> EventSystems { get; } = new();
 
     public GameClock Time { get; } = new();
 
@@ -81,7 +119,7 @@ public sealed class World
         InputBackend?.Poll(Input);
         Input.BeginFrame();
         Time.BeginFrame(deltaTime);
-        NativeBridge.Messages.DeliverTo(this);
+        Native.Messages.DeliverTo(this);
 
         RunPendingStarts();
         Time.InFixedStep = true;

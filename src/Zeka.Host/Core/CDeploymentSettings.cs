@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Zeka.Engine.Scene;
 
 namespace Zeka.Host.Core;
 
@@ -15,14 +17,27 @@ public sealed partial class CDeploymentSettings
     public const string DefaultAppCode = "5e1c8a2f-3b7d-4c9e-a6f0-1d2b3c4e5f60";
     public const string DefaultScriptKey = "MaLoPeQu";
 
+    private static readonly ConditionalWeakTable<World, CDeploymentSettings> s_ByWorld = new();
+
     private string m_ParamsServiceUrl = DefaultParamsServiceUrl;
     private string m_UpdateUrl = DefaultUpdateUrl;
     private string m_GameServerUrl = DefaultGameServerUrl;
     private string m_AppCode = DefaultAppCode;
     private string m_ScriptKey = DefaultScriptKey;
 
-    /// <summary>The settings in force. Replace it, or change its values, before the first scene starts.</summary>
-    public static CDeploymentSettings Current { get; set; } = new();
+    /// <summary>
+    /// The settings in force in the current world (each world has its own, the built-in ones at first).
+    /// Replace it, or change its values, before the first scene starts.
+    /// </summary>
+    public static CDeploymentSettings Current
+    {
+        get => s_ByWorld.GetValue(World.Current, static _ => new CDeploymentSettings());
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            s_ByWorld.AddOrUpdate(World.Current, value);
+        }
+    }
 
     /// <summary>The launch-parameter service's address without a query; the code and type are added to it.</summary>
     public string ParamsServiceUrl

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 
 namespace Zeka.Player.Native;
 
@@ -12,7 +14,8 @@ namespace Zeka.Player.Native;
 /// </summary>
 public sealed class DesktopNativeSide : IDisposable
 {
-    private static DesktopNativeSide? s_Registered;
+    // One desktop native side per world: registering again replaces the world's earlier one.
+    private static readonly ConditionalWeakTable<World, DesktopNativeSide> s_Registered = new();
 
     private readonly object m_Lock = new();
     private readonly DesktopReplyScheduler m_Replies;
@@ -21,10 +24,13 @@ public sealed class DesktopNativeSide : IDisposable
     private readonly List<string> m_LtvEvents = new();
     private string? m_Clipboard;
 
-    private DesktopNativeSide(DesktopNativeOptions options)
+    private readonly World m_World;
+
+    private DesktopNativeSide(DesktopNativeOptions options, World world)
     {
         Options = options;
-        m_Replies = new DesktopReplyScheduler(options.ReplyDelay);
+        m_World = world;
+        m_Replies = new DesktopReplyScheduler(options.ReplyDelay, world.Native.Messages);
         Orders = new DesktopOrderBook();
         RedeemCodes = new DesktopRedeemLedger(new Dictionary<string, string>(options.RedeemCodes, StringComparer.OrdinalIgnoreCase));
         GameData = new DesktopGameDataStore(options.StorageFolder);
@@ -67,13 +73,19 @@ public sealed class DesktopNativeSide : IDisposable
     internal DesktopGameDataStore GameData { get; }
 
     /// <summary>
-    /// Registers the desktop native side with the engine's native bridge, replacing one registered
-    /// before. The player calls this at start-up.
+    /// Registers the desktop native side with the native bridge of the current world, replacing one
+    /// registered there before. The player calls this at start-up. Its answers go to that world, from
+    /// whichever thread they are sent.
     /// </summary>
     public static DesktopNativeSide Register(DesktopNativeOptions? options = null)
     {
-        s_Registered?.Dispose();
-        var side = new DesktopNativeSide(options ?? new DesktopNativeOptions());
+        World world = World.Current;
+        if (s_Registered.TryGetValue(world, out DesktopNativeSide? earlier))
+        {
+            earlier.Dispose();
+        }
+
+        var side = new DesktopNativeSide(options ?? new DesktopNativeOptions(), world);
         DesktopNativeClass[] classes =
         [
             new DesktopActivity(side),
@@ -91,10 +103,10 @@ public sealed class DesktopNativeSide : IDisposable
         {
             NativeClass nativeClass = desktopClass.Build();
             side.m_Classes.Add(nativeClass);
-            NativeBridge.Register(nativeClass);
+            world.Native.Register(nativeClass);
         }
 
-        s_Registered = side;
+        s_Registered.AddOrUpdate(world, side);
         EngineLog.Info($"Desktop native side: {classes.Length} native classes registered");
         return side;
     }
@@ -105,13 +117,13 @@ public sealed class DesktopNativeSide : IDisposable
         m_Replies.Dispose();
         foreach (NativeClass nativeClass in m_Classes)
         {
-            NativeBridge.Unregister(nativeClass);
+            m_World.Native.Unregister(nativeClass);
         }
 
         m_Classes.Clear();
-        if (ReferenceEquals(s_Registered, this))
+        if (s_Registered.TryGetValue(m_World, out DesktopNativeSide? registered) && ReferenceEquals(registered, this))
         {
-            s_Registered = null;
+            s_Registered.Remove(m_World);
         }
     }
 

@@ -6,18 +6,21 @@ namespace Zeka.Player.Native;
 /// <summary>
 /// Sends the native side's answers to their scene objects after the reply delay, in the order they
 /// were made. A zero delay posts at once, so the answer arrives at the next frame. Timers run on
-/// pool threads; the engine's message queue hands the texts to the main thread.
+/// pool threads; the message queue of the world that made the scheduler hands the texts to its thread.
 /// </summary>
 internal sealed class DesktopReplyScheduler : IDisposable
 {
     private readonly object m_Lock = new();
     private readonly Queue<(long Due, string ObjectName, string Text)> m_Pending = new();
     private readonly long m_DelayTicks;
+    private readonly NativeMessageQueue m_Queue;
     private readonly Timer m_Timer;
     private bool m_Disposed;
 
-    public DesktopReplyScheduler(TimeSpan delay)
+    public DesktopReplyScheduler(TimeSpan delay, NativeMessageQueue queue)
     {
+        ArgumentNullException.ThrowIfNull(queue);
+        m_Queue = queue;
         m_DelayTicks = delay <= TimeSpan.Zero ? 0 : (long)(delay.TotalSeconds * Stopwatch.Frequency);
         m_Timer = new Timer(_ => PostDue(), null, Timeout.Infinite, Timeout.Infinite);
     }
@@ -38,7 +41,7 @@ internal sealed class DesktopReplyScheduler : IDisposable
     {
         if (m_DelayTicks == 0)
         {
-            NativeBridge.SendMessage(objectName, DesktopCallbackObjects.Method, text);
+            m_Queue.Post(objectName, DesktopCallbackObjects.Method, text);
             return;
         }
 
@@ -77,7 +80,7 @@ internal sealed class DesktopReplyScheduler : IDisposable
             while (m_Pending.TryPeek(out var head) && head.Due <= now)
             {
                 m_Pending.Dequeue();
-                NativeBridge.SendMessage(head.ObjectName, DesktopCallbackObjects.Method, head.Text);
+                m_Queue.Post(head.ObjectName, DesktopCallbackObjects.Method, head.Text);
             }
 
             if (!m_Disposed && m_Pending.TryPeek(out var next))

@@ -1,4 +1,5 @@
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 using Zeka.Player.Options;
 using Zeka.Player.Windowing;
 
@@ -67,6 +68,8 @@ public static class PlayerApp
             return ExitFailed;
         }
 
+        // Threads that carry no flow of their own (such as runtime callbacks) see the session's world too.
+        World.ProcessCurrent = session.World;
         using (session)
         {
             RunLoop(session, options.Frames, stop);

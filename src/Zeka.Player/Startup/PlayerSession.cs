@@ -49,7 +49,8 @@ public sealed class PlayerSession : IDisposable
     /// </summary>
     public static PlayerSession Start(PlayerOptions options)
     {
-        var world = new World();
+        // The session logs where the code that starts it does (the player's console and log file, a test's capture).
+        var world = new World(World.Current.LogSinks);
         World.Current = world;
         ApplicationSetup.Apply(world.App, options);
         CDeploymentSettings deployment = DeploymentSetup.Apply(options);

@@ -10,7 +10,7 @@ namespace Zeka.Engine.UI.EventSystems;
 /// touches, the mouse as pointer -1), raycasts the canvases front to back and sends enter/exit,
 /// down/up/click and drag events to the first object up the parents that handles each. A click
 /// needs the release over the pressed object; a drag starts beyond <see cref="DragThreshold"/> and
-/// cancels the click. The last enabled event system of a world is its current one.
+/// cancels the click. The last enabled event system of a world is its current one; each world keeps its own.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -18,8 +18,6 @@ public sealed class EventSystem : Behaviour
     public const float MultiClickTime = 0.3f;
 
     public const int MousePointerId = -1;
-
-    private static readonly List<EventSystem> s_Enabled = new();
 
     private readonly Dictionary<int, PointerEventData> m_Pointers = new();
     private readonly List<Canvas> m_Canvases = new();
@@ -42,10 +40,12 @@ public sealed class EventSystem : Behaviour
     /// <summary>The last enabled event system of a world.</summary>
     public static EventSystem? CurrentOf(World world)
     {
-        for (int i = s_Enabled.Count - 1; i >= 0; i--)
+        ArgumentNullException.ThrowIfNull(world);
+        List<EventSystem> enabled = world.EventSystems;
+        for (int i = enabled.Count - 1; i >= 0; i--)
         {
-            EventSystem system = s_Enabled[i];
-            if (system.World == world && system.IsActiveAndEnabled)
+            EventSystem system = enabled[i];
+            if (system.IsActiveAndEnabled)
             {
                 return system;
             }
@@ -99,13 +99,13 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        s_Enabled.Remove(this);
-        s_Enabled.Add(this);
+        World.EventSystems.Remove(this);
+        World.EventSystems.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        s_Enabled.Remove(this);
+        World.EventSystems.Remove(this);
         foreach (PointerEventData data in m_Pointers.Values.ToArray())
         {
             CancelPointer(data);
@@ -114,7 +114,7 @@ public sealed class EventSystem : Behaviour
         m_Pointers.Clear();
     }
 
-    protected internal override void OnDestroy() => s_Enabled.Remove(this);
+    protected internal override void OnDestroy() => World.EventSystems.Remove(this);
 
     protected internal override void Update()
     {
