@@ -362,17 +362,13 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
     private void Fail(string error) => Publish(new WebRequestResult(0, error, [], 0f));
 
     // The first outcome wins: an abort is not overwritten by the transfer it stopped. A body file
-    // takes the target's name under the same lock, so it is there exactly when the request succeeded.
+    // takes the target's name under the same lock, so it is there exactly when the request succeeded,
+    // and the transfer's own outcome is published only once its partial file is gone.
     private void Publish(WebRequestResult result, ResponseBody? body = null)
     {
         lock (m_PublishGate)
         {
-            if (m_Result is not null)
-            {
-                return;
-            }
-
-            if (body is not null && result.Error.Length == 0)
+            if (m_Result is null && body is not null && result.Error.Length == 0)
             {
                 try
                 {
@@ -384,7 +380,11 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
                 }
             }
 
-            Volatile.Write(ref m_Result, result);
+            body?.Dispose();
+            if (m_Result is null)
+            {
+                Volatile.Write(ref m_Result, result);
+            }
         }
     }
 

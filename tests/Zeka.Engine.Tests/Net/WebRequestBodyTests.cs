@@ -55,12 +55,11 @@ public sealed class WebRequestBodyTests : IDisposable
         Assert.Equal(200, request.StatusCode);
         Assert.Empty(request.Bytes);
         Assert.Equal(0, request.BodyLength);
-        Assert.False(File.Exists(target));
+        Assert.False(Directory.Exists(m_Folder.File("sub")) && Directory.GetFiles(m_Folder.File("sub")).Length > 0, "nothing of the body is on disk");
 
         // The client hung up: the server could not push more than the connection buffers.
         Eventually.True(() => ended.Task.IsCompleted, "the server sees the connection close");
         Assert.InRange(Interlocked.Read(ref written), 0, BufferedBound);
-        Eventually.True(() => !Directory.Exists(m_Folder.File("sub")) || Directory.GetFiles(m_Folder.File("sub")).Length == 0, "no part file is left");
     }
 
     [Fact]
@@ -114,7 +113,7 @@ public sealed class WebRequestBodyTests : IDisposable
             Assert.Equal(string.Empty, request.BodyMd5);
         }
 
-        Eventually.True(() => Directory.GetFiles(m_Folder.Path).Length == 1, "no part file is left");
+        Assert.Single(Directory.GetFiles(m_Folder.Path));
     }
 
     [Fact]
