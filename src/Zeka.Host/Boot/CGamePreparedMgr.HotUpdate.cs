@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Security.Cryptography;
 using System.Text;
 using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
@@ -70,7 +69,7 @@ public sealed partial class CGamePreparedMgr
         }
         else
         {
-            var request = WebRequest.Get(url);
+            var request = new WebRequest(url) { BodyLimit = BootReplyLimits.ControlFile };
             request.Send();
             RequestWait wait = RequestWait.UntilStalled(request, World.Time, UpdateStallSeconds);
             yield return wait.Run();
@@ -210,7 +209,7 @@ public sealed partial class CGamePreparedMgr
         }
         else
         {
-            var request = WebRequest.Get(m_HotUpdateFilesUrl);
+            var request = new WebRequest(m_HotUpdateFilesUrl) { BodyLimit = BootReplyLimits.FileList };
             request.Send();
             RequestWait wait = RequestWait.UntilStalled(request, World.Time, UpdateStallSeconds);
             yield return wait.Run();
@@ -321,17 +320,19 @@ public sealed partial class CGamePreparedMgr
     }
 
     /// <summary>
-    /// Downloads one file after the other from <paramref name="startIndex"/> into the stage. A failed,
-    /// stalled, short or wrong file opens the download-error prompt and ends the task; the count
-    /// stays at that file, where the retry resumes.
+    /// Downloads one file after the other from <paramref name="startIndex"/> into the stage, each
+    /// streamed to disk and cut off at its listed size. A failed, stalled, long, short or wrong file
+    /// opens the download-error prompt and ends the task; the count stays at that file, where the
+    /// retry resumes.
     /// </summary>
     private IEnumerator StartDownload(int startIndex)
     {
         for (int i = startIndex; i < m_NeedUpdateFiles.Count; i++)
         {
             string path = m_NeedUpdateFiles[i];
+            FileListEntry entry = m_NeedUpdateEntries[i];
             string url = m_HotUpdateResUrl + "/" + path;
-            var request = WebRequest.Get(url);
+            var request = new WebRequest(url) { BodyLimit = entry.Size, BodyFile = m_Stage!.IncomingFile };
             request.Send();
             EngineLog.Info(path);
             RequestWait wait = RequestWait.UntilStalled(request, World.Time, UpdateStallSeconds);
@@ -340,12 +341,8 @@ public sealed partial class CGamePreparedMgr
             string error = wait.TimedOut ? StallError() : request.Error;
             if (error.Length == 0)
             {
-                error = CheckDownloaded(m_NeedUpdateEntries[i], request.Bytes);
-            }
-
-            if (error.Length == 0)
-            {
-                error = Stage(path, request.Bytes);
+                error = CheckDownloaded(entry, request.BodyLength, request.BodyMd5);
+                error = error.Length == 0 ? Stage(path) : Drop(error);
             }
 
             request.Dispose();
@@ -362,17 +359,16 @@ public sealed partial class CGamePreparedMgr
         yield return null;
     }
 
-    /// <summary>Empty when the bytes are what the list says; otherwise why not.</summary>
-    private static string CheckDownloaded(FileListEntry entry, byte[] bytes)
+    /// <summary>Empty when the file is what the list says; otherwise why not.</summary>
+    private static string CheckDownloaded(FileListEntry entry, long length, string md5)
     {
-        if (bytes.LongLength != entry.Size)
+        if (length != entry.Size)
         {
-            return BootLog.ErrorPrefix + entry.Path + " arrived with " + bytes.LongLength + " bytes, the list says " + entry.Size;
+            return BootLog.ErrorPrefix + entry.Path + " arrived with " + length + " bytes, the list says " + entry.Size;
         }
 
         if (entry.HasCheckableMd5)
         {
-            string md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
             if (!string.Equals(md5, entry.Md5, StringComparison.OrdinalIgnoreCase))
             {
                 return BootLog.ErrorPrefix + entry.Path + " arrived with the MD5 " + md5 + ", the list says " + BootLog.Quote(entry.Md5);
@@ -382,17 +378,33 @@ public sealed partial class CGamePreparedMgr
         return string.Empty;
     }
 
-    private string Stage(string path, byte[] bytes)
+    private string Stage(string path)
     {
         try
         {
-            m_Stage!.Write(path, bytes);
+            m_Stage!.Keep(path);
             return string.Empty;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return BootLog.ErrorPrefix + "cannot write " + path + " to the hot-update stage: " + ex.Message;
         }
+    }
+
+    /// <summary>Throws the refused download away; <paramref name="error"/> is why, and stays the outcome.</summary>
+    private string Drop(string error)
+    {
+        try
+        {
+            m_Stage!.DropIncoming();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next download replaces it, and an unfinished stage is never applied.
+            EngineLog.Warning(BootLog.ErrorPrefix + "cannot delete the refused download " + m_Stage!.IncomingFile + ": " + ex.Message);
+        }
+
+        return error;
     }
 
     /// <summary>

@@ -7,8 +7,8 @@ namespace Zeka.Host.Boot;
 /// an interrupted download never leaves files there that the recorded list does not describe.
 /// </summary>
 /// <remarks>
-/// The stage is a folder beside the data root (same volume, so moves are renames): downloaded files
-/// go to "files/" under their relative paths. When the last file is in, <see cref="Commit"/> writes
+/// The stage is a folder beside the data root (same volume, so moves are renames): a download
+/// streams into <see cref="IncomingFile"/> and, once checked, goes to "files/" under its relative path. When the last file is in, <see cref="Commit"/> writes
 /// the journal, the new list and then the new version (the version's presence marks the stage as
 /// complete), moves every staged file into the data root, writes the list and the version there, and
 /// deletes the stage. A stage found at the next start is finished when its journal is complete and
@@ -44,8 +44,19 @@ internal sealed class HotUpdateStage
         }
     }
 
-    /// <summary>Keeps one downloaded file; <paramref name="relativePath"/> has passed <see cref="DataRootPath"/>.</summary>
-    public void Write(string relativePath, byte[] bytes) => AtomicFile.WriteAllBytes(FilesFolder + relativePath, bytes);
+    /// <summary>Where a file being downloaded arrives: outside "files/", so that nothing unchecked is ever applied.</summary>
+    public string IncomingFile => Folder + "incoming";
+
+    /// <summary>Keeps the checked download under its relative path; <paramref name="relativePath"/> has passed <see cref="DataRootPath"/>.</summary>
+    public void Keep(string relativePath)
+    {
+        string target = FilesFolder + relativePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+        File.Move(IncomingFile, target, overwrite: true);
+    }
+
+    /// <summary>Throws away a download that failed its check.</summary>
+    public void DropIncoming() => File.Delete(IncomingFile);
 
     /// <summary>Makes the staged files, the list and the version the data root's, in a way that survives a crash at any step.</summary>
     public void Commit(byte[] list, byte[] version)

@@ -30,6 +30,8 @@ public static class PlayerUsage
                                    Without both (and without --data-path), the player serves the hello
                                    sample's newer release on 127.0.0.1 and points the missing ones at it.
           --game-server-url URL    The game server's base address.
+          --game-server-max-reply BYTES
+                                   The most bytes a game-server reply may have. Default: 33554432 (32 MB).
           --script-key KEY         The 8-character key of the encrypted scripts.
           --help                   Show this text.
 
