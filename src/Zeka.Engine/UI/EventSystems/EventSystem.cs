@@ -159,6 +159,14 @@ public sealed class EventSystem : Behaviour
     private void ProcessEvent(InputEvent e)
     {
         int id = e.PointerId;
+        bool known = m_Pointers.ContainsKey(id);
+
+        // A finger exists from its down to its up; the mouse from its first event on.
+        if (e.IsTouch && !known && e.Kind != InputEventKind.PointerDown)
+        {
+            return;
+        }
+
         if (e.IsTouch)
         {
             m_TouchPointers.Add(id);
@@ -168,25 +176,20 @@ public sealed class EventSystem : Behaviour
             m_TouchPointers.Remove(id);
         }
 
+        PointerEventData data = GetOrCreatePointer(id, e.Position);
         switch (e.Kind)
         {
             case InputEventKind.PointerMove:
-                GetOrCreatePointer(id, e.Position);
                 m_MovedPointers[id] = e.Position;
                 return;
-            case InputEventKind.PointerDown:
-                PointerEventData pressed = GetOrCreatePointer(id, e.Position);
-                if (!pressed.IsPressed)
-                {
-                    ProcessPointer(pressed, e.Position, true, false, e.IsTouch);
-                }
-
+            case InputEventKind.PointerDown when !data.IsPressed:
+                ProcessPointer(data, e.Position, true, false, e.IsTouch);
                 break;
-            case InputEventKind.PointerUp when m_Pointers.TryGetValue(id, out PointerEventData? released):
-                ProcessPointer(released, e.Position, false, true, e.IsTouch);
+            case InputEventKind.PointerUp:
+                ProcessPointer(data, e.Position, false, true, e.IsTouch);
                 break;
-            case InputEventKind.PointerCancel when m_Pointers.TryGetValue(id, out PointerEventData? canceled):
-                CancelPointer(canceled);
+            case InputEventKind.PointerCancel:
+                CancelPointer(data);
                 break;
         }
 
