@@ -65,6 +65,7 @@ public sealed class RaylibWindow : IWindow
         }
 
         m_Disposed = true;
+        GlfwEventHook.Uninstall();
         Raylib.CloseWindow();
         s_Open = false;
     }
