@@ -1,4 +1,4 @@
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Packaging;
 
@@ -106,11 +106,11 @@ public sealed class StagedOutputFolder : IDisposable
         string listPath = Path.Combine(target, FileList.FileName);
         if (File.Exists(listPath))
         {
-            try
+            if (FileList.TryRead(File.ReadAllText(listPath), out FileList list, out _) && list.Refused.Count == 0)
             {
-                written.UnionWith(FileList.Parse(File.ReadAllText(listPath)).Select(e => e.Path));
+                written.UnionWith(list.Entries.Select(e => e.Path));
             }
-            catch (FormatException)
+            else
             {
                 written.Clear();
             }

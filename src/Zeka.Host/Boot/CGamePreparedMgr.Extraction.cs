@@ -3,6 +3,7 @@ using System.Text;
 using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Formats;
 using Zeka.Host.Core;
 
 namespace Zeka.Host.Boot;

@@ -4,6 +4,7 @@ using System.Text;
 using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Formats;
 using Zeka.Host.Core;
 
 namespace Zeka.Host.Boot;
@@ -121,12 +122,12 @@ public sealed partial class CGamePreparedMgr
         }
         else if (server.Combined == local.Combined)
         {
-            if (server.Fourth is null || local.Fourth is null)
+            if (server.Build is null || local.Build is null)
             {
                 EngineLog.Error(BootLog.ErrorPrefix + "the versions \"" + BootLog.Quote(localVersion) + "\" and \"" + BootLog.Quote(m_ServerVersionCode) + "\" need a fourth part to compare; the game starts with the local data");
                 HotUpdateFinish();
             }
-            else if (server.Fourth > local.Fourth)
+            else if (server.Build > local.Build)
             {
                 yield return CompareFileLists();
             }

@@ -1,3 +1,5 @@
+using Zeka.Formats;
+
 namespace Zeka.Host.Boot;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Zeka.Host.Boot;
 /// </summary>
 internal static class DataRootPath
 {
-    public const string ListFileName = "files.txt";
-    public const string VersionFileName = "version.txt";
+    public const string ListFileName = FileList.FileName;
+    public const string VersionFileName = DataVersion.FileName;
 
     private static readonly StringComparison s_PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 using Zeka.Deploy.Serving;
 using Zeka.Tools.Cli;
 
