@@ -29,6 +29,14 @@ public sealed class BootFormatTests : IDisposable
     [InlineData("files.txt", false)]
     [InlineData("VERSION.TXT", false)]
     [InlineData("sub/files.txt", true)]
+    [InlineData("data/%2e%2e/x11", false)]
+    [InlineData("data/%2E%2E/%2e%2e/x11", false)]
+    [InlineData("data/.%2e/x11", false)]
+    [InlineData("%2e/x", false)]
+    [InlineData("data/a%2f..%2f..%2fx", false)]
+    [InlineData("files%2etxt", false)]
+    [InlineData("data/100%25.txt", true)]
+    [InlineData("data/%zz.txt", true)]
     public void OnlyPlainRelativePathsInsideTheDataRootAreAccepted(string path, bool accepted)
     {
         string root = m_Folder + "/zeka/";
