@@ -106,7 +106,8 @@ public sealed class StagedOutputFolder : IDisposable
         string listPath = Path.Combine(target, FileList.FileName);
         if (File.Exists(listPath))
         {
-            if (FileList.TryRead(File.ReadAllText(listPath), out FileList list, out _) && list.Refused.Count == 0)
+            // Ours only when every line is a file line: a list written by Format has no other kind.
+            if (FileList.TryRead(File.ReadAllText(listPath), out FileList list, out _) && list.Refused.Count == 0 && list.Lines.Count == list.Entries.Count)
             {
                 written.UnionWith(list.Entries.Select(e => e.Path));
             }

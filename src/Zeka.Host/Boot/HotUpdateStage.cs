@@ -72,6 +72,14 @@ internal sealed class HotUpdateStage
         AtomicFile.WriteAllBytes(JournalList, list);
         AtomicFile.WriteAllBytes(JournalVersion, version);
 
+        // A plan is already there when an earlier try of this commit could not be undone: that one
+        // is finished, since its set-aside entries are named by its steps.
+        if (File.Exists(PlanFile))
+        {
+            CommitPlan earlier = CommitPlan.Read(File.ReadAllBytes(PlanFile));
+            return TryApply(earlier, out error) || UndoAfterFailure(earlier, ref error, discard: false);
+        }
+
         // The whole plan before the first move: what cannot be planned leaves the data root untouched.
         if (!CommitPlan.TryMake(m_DataRoot, FilesFolder, ListedPaths(list), staged, out CommitPlan? plan, out error))
         {
