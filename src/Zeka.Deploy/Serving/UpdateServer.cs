@@ -10,7 +10,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Serving;
 

@@ -13,7 +13,7 @@ public sealed partial class CDeploymentSettings
     public const string DefaultUpdateUrl = "https://update.zeka.example/zeka/zeka_online_hotupdate2/update_control.txt";
     public const string DefaultGameServerUrl = "https://game.zeka.example";
     public const string DefaultAppCode = "5e1c8a2f-3b7d-4c9e-a6f0-1d2b3c4e5f60";
-    public const string DefaultScriptKey = "MaLoPeQu";
+    public const string DefaultScriptKey = Zeka.Formats.DesHexCodec.DefaultScriptKey;
     public const long DefaultGameServerMaxReplyBytes = 32 * 1024 * 1024;
 
     private string m_ParamsServiceUrl = DefaultParamsServiceUrl;

@@ -1,4 +1,4 @@
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 using Zeka.Deploy.Packaging;
 using Zeka.Deploy.Serving;
 using Zeka.Engine.Platform;
@@ -103,7 +103,7 @@ public sealed class SampleDeployment : IDisposable
     private static DataVersion ReadVersion(string source)
     {
         string text = File.ReadAllText(Path.Combine(source, GameSource.VersionFileName));
-        if (!DataVersion.TryParse(text, out DataVersion version, out string error))
+        if (!DataVersion.TryParseComplete(text, out DataVersion version, out string error))
         {
             throw new FormatException("the sample's version.txt: " + error);
         }
