@@ -508,7 +508,7 @@ public sealed unsafe class LuaEnv : IDisposable
         LuaApi.lua_pushlightuserdata(l, FailMarker);
         LuaApi.lua_pushlightuserdata(l, NoSuchMarker);
         LuaValues.PushString(l, RootName);
-        LuaValues.PushString(l, PreludeChunkName[1..]);
+        LuaValues.PushString(l, PreludeChunkName);
         if (LuaApi.PCall(l, 5, 1, 0) != LuaApi.Ok)
         {
             throw new InvalidOperationException("The bridge prelude failed: " + LuaValues.ReadString(l, -1));

@@ -30,6 +30,19 @@ public class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void ARunawayRecursionFailsWithABoundedTraceback()
+    {
+        var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("local function down(n) return 1 + down(n + 1) end\ndown(1)", "@game/deep.lua"));
+        Assert.Contains("stack overflow", ex.LuaMessage, StringComparison.Ordinal);
+        Assert.InRange(ex.Message.Length, 1, 10_000);
+        Assert.Matches(@"\n\t\.\.\.\t\(skipping \d{5,} levels\)\n", ex.LuaTraceback);
+        // The first levels and the last ones are still there.
+        Assert.Contains("game/deep.lua:1: in upvalue 'down'", ex.LuaTraceback, StringComparison.Ordinal);
+        Assert.EndsWith("\n\tgame/deep.lua:2: in main chunk", ex.LuaTraceback, StringComparison.Ordinal);
+        Assert.Equal(3L, m_Env.DoString("return 1 + 2")[0]);
+    }
+
+    [Fact]
     public void ErrorObjectsThatAreNotStringsAreDescribed()
     {
         var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("error(setmetatable({}, {__tostring = function() return 'custom' end}))"));
