@@ -43,6 +43,33 @@ public class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void InterruptFromAnotherThreadEndsAScriptStuckInALoopAndEveryLaterCall()
+    {
+        // Bounded, so that a broken interrupt fails the test instead of hanging it; catching the error does not help.
+        m_Env.DoString("""
+            function spin()
+              for i = 1, 1e11 do
+                pcall(function() for j = 1, 1e11 do end end)
+              end
+              return 'never interrupted'
+            end
+            """, "@game/spin.lua");
+        var spin = m_Env.GetGlobal<ScriptFunction>("spin")!;
+        var interrupter = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            m_Env.Interrupt();
+        });
+        interrupter.Start();
+        var ex = Assert.Throws<ScriptException>(() => spin.Call());
+        interrupter.Join();
+        Assert.Matches(@"^game/spin\.lua:[23]: interrupted: the scripts are stopped$", ex.LuaMessage);
+
+        ex = Assert.Throws<ScriptException>(() => m_Env.DoString("return 1", "@game/later.lua"));
+        Assert.Equal("game/later.lua:1: interrupted: the scripts are stopped", ex.LuaMessage);
+    }
+
+    [Fact]
     public void ErrorObjectsThatAreNotStringsAreDescribed()
     {
         var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("error(setmetatable({}, {__tostring = function() return 'custom' end}))"));

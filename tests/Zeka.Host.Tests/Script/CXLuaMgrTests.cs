@@ -86,6 +86,23 @@ public sealed class CXLuaMgrTests : IDisposable
     }
 
     [Fact]
+    public void AnInterruptEndsAFrameStuckInAnEndlessOnUpdate()
+    {
+        string path = m_Folder.Write("luaMain", CountingMain + "\nfunction luaMain:onUpdate() while true do end end");
+        CXLuaMgr.Instance.Init();
+        LuaEnv env = CXLuaMgr.Instance.GetLuaEnv()!;
+        var interrupter = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            env.Interrupt();
+        });
+        interrupter.Start();
+        m_Folder.World.Step(1 / 60f);
+        interrupter.Join();
+        Assert.True(m_Folder.Log.Contains(LogLevel.Error, path + ":15: interrupted: the scripts are stopped"), string.Join("\n", m_Folder.Log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
     public void BeforeInitAndAfterDisposeFramesReachNoScript()
     {
         CXLuaMgr mgr = CXLuaMgr.Instance;
