@@ -245,8 +245,10 @@ internal sealed class TypeBindingWriter
         bool hasParams = inputs.Count > 0 && inputs[inputs.Count - 1].IsParams;
         int fixedCount = hasParams ? inputs.Count - 1 : inputs.Count;
         int required = inputs.Take(fixedCount).Count(p => !p.HasExplicitDefaultValue);
-        string types = string.Join(", ", inputs.Select(p => $"typeof({ScriptBindingGenerator.Display(p.Type)})"));
-        return $"new global::Zeka.Scripting.Marshalling.ScriptSignature(new global::System.Type[] {{ {types} }}, {required}, {(hasParams ? "true" : "false")})";
+        string types = inputs.Count == 0
+            ? "global::System.Type.EmptyTypes"
+            : "new global::System.Type[] { " + string.Join(", ", inputs.Select(p => $"typeof({ScriptBindingGenerator.Display(p.Type)})")) + " }";
+        return $"new global::Zeka.Scripting.Marshalling.ScriptSignature({types}, {required}, {(hasParams ? "true" : "false")})";
     }
 
     private void WriteCall(CodeWriter body, IMethodSymbol method, int first, bool isStatic, bool isCtor)

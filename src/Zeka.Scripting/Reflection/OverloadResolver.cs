@@ -11,6 +11,7 @@ namespace Zeka.Scripting.Reflection;
 /// </summary>
 internal static class OverloadResolver
 {
+    /// <summary>The script-side signatures of <paramref name="methods"/>, as the generator writes them for generated bindings.</summary>
     public static ScriptSignature[] SignaturesOf(IReadOnlyList<MethodBase> methods)
     {
         var signatures = new ScriptSignature[methods.Count];
@@ -28,6 +29,7 @@ internal static class OverloadResolver
         return signatures;
     }
 
+    /// <summary>The method to call: the lone candidate as it is (its arguments are checked as they are read), else the best fit.</summary>
     public static T Choose<T>(LuaEnv env, IntPtr l, int first, T[] candidates, ScriptSignature[] signatures, string name) where T : MethodBase
         => candidates.Length switch
         {
