@@ -21,6 +21,8 @@ internal sealed class PlayerProcess : IDisposable
 
     public IReadOnlyCollection<string> Lines => m_Lines;
 
+    public int ExitCode => m_Process.ExitCode;
+
     public static PlayerProcess Start(IEnumerable<string> args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -65,6 +67,15 @@ internal sealed class PlayerProcess : IDisposable
 
         m_Process.WaitForExit();
     }
+
+    /// <summary>Sends SIGTERM, as a service manager stopping the player would.</summary>
+    public void Terminate()
+    {
+        using Process kill = Process.Start("kill", ["-TERM", m_Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    public bool WaitForExit(TimeSpan timeout) => m_Process.WaitForExit(timeout);
 
     public string Log() => string.Join('\n', m_Lines);
 
