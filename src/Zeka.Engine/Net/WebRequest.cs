@@ -2,6 +2,7 @@ using System.Net.Http;
 using System.Text;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Time;
 
 namespace Zeka.Engine.Net;
 
@@ -326,7 +327,15 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
         }
 
         m_Cancel = cancel;
-        _ = Task.Run(() => RunAsync(transfer, cancel));
+        // In flight until the transfer task ends, so a headless player paces its frames meanwhile.
+        PendingRealWork work = World.Current.RealWork.Begin();
+        _ = Task.Run(async () =>
+        {
+            using (work)
+            {
+                await RunAsync(transfer, cancel).ConfigureAwait(false);
+            }
+        });
     }
 
     private async Task RunAsync(Func<ResponseBody, CancellationToken, Task<WebRequestResult>> transfer, CancellationTokenSource cancel)

@@ -40,6 +40,9 @@ public sealed class World
 
     public GameClock Time { get; } = new();
 
+    /// <summary>The real work (transfers, background reads, native answers) this world waits for.</summary>
+    public RealWorkTracker RealWork { get; } = new();
+
     public FrameTaskScheduler Tasks { get; }
 
     public InputState Input { get; } = new();

@@ -9,7 +9,9 @@ public static class PlayerUsage
         Plays the game in a window (or headless) on the desktop.
 
         Options:
-          --headless               Run without a window; every frame lasts 1/60 s.
+          --headless               Run without a window; every frame is 1/60 s of game time, held
+                                   to real time while a request or native answer is in flight
+                                   (always, without --frames).
           --frames N               Exit with code 0 after N frames.
           --data-dir DIR           The persistent (writable) folder of the application.
                                    Default: a folder under the user's local application data.

@@ -57,6 +57,19 @@ internal sealed class PlayerProcess : IDisposable
 
     public bool Logged(string text) => m_Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Waits for the process to end by itself: its exit code, or null while it still runs after <paramref name="timeout"/>.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!m_Process.WaitForExit(timeout))
+        {
+            return null;
+        }
+
+        // Once more without a limit, so that the last lines of the log have been read.
+        m_Process.WaitForExit();
+        return m_Process.ExitCode;
+    }
+
     /// <summary>Ends the process at once, as a crash or a killed app would: no clean-up of any kind runs.</summary>
     public void Kill()
     {
