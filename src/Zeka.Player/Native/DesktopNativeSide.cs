@@ -30,7 +30,8 @@ public sealed class DesktopNativeSide : IDisposable
     {
         Options = options;
         m_World = world;
-        m_Replies = new DesktopReplyScheduler(options.ReplyDelay, world.Native.Messages);
+        m_Replies = new DesktopReplyScheduler(options.ReplyDelay, world.Native.Messages, options.RealTime ?? world.Time.RealTime,
+            options.RealWork ?? world.RealWork);
         Orders = new DesktopOrderBook();
         RedeemCodes = new DesktopRedeemLedger(new Dictionary<string, string>(options.RedeemCodes, StringComparer.OrdinalIgnoreCase));
         GameData = new DesktopGameDataStore(options.StorageFolder);

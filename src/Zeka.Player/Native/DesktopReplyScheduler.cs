@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Time;
 
 namespace Zeka.Player.Native;
 
@@ -7,22 +7,27 @@ namespace Zeka.Player.Native;
 /// Sends the native side's answers to their scene objects after the reply delay, in the order they
 /// were made. A zero delay posts at once, so the answer arrives at the next frame. Timers run on
 /// pool threads; the message queue of the world that made the scheduler hands the texts to its thread.
+/// An answer waiting for its delay is real work in flight, so a headless player paces its frames meanwhile.
 /// </summary>
 internal sealed class DesktopReplyScheduler : IDisposable
 {
     private readonly object m_Lock = new();
-    private readonly Queue<(long Due, string ObjectName, string Text)> m_Pending = new();
+    private readonly Queue<(long Due, string ObjectName, string Text, PendingRealWork Work)> m_Pending = new();
+    private readonly TimeProvider m_Time;
+    private readonly RealWorkTracker m_RealWork;
     private readonly long m_DelayTicks;
     private readonly NativeMessageQueue m_Queue;
-    private readonly Timer m_Timer;
+    private readonly ITimer m_Timer;
     private bool m_Disposed;
 
-    public DesktopReplyScheduler(TimeSpan delay, NativeMessageQueue queue)
+    public DesktopReplyScheduler(TimeSpan delay, NativeMessageQueue queue, TimeProvider time, RealWorkTracker realWork)
     {
         ArgumentNullException.ThrowIfNull(queue);
         m_Queue = queue;
-        m_DelayTicks = delay <= TimeSpan.Zero ? 0 : (long)(delay.TotalSeconds * Stopwatch.Frequency);
-        m_Timer = new Timer(_ => PostDue(), null, Timeout.Infinite, Timeout.Infinite);
+        m_Time = time;
+        m_RealWork = realWork;
+        m_DelayTicks = delay <= TimeSpan.Zero ? 0 : (long)(delay.TotalSeconds * time.TimestampFrequency);
+        m_Timer = time.CreateTimer(_ => PostDue(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Answers waiting for their delay.</summary>
@@ -53,7 +58,7 @@ internal sealed class DesktopReplyScheduler : IDisposable
             }
 
             // One delay for every answer: due times grow with the queue, so it stays in order.
-            m_Pending.Enqueue((Stopwatch.GetTimestamp() + m_DelayTicks, objectName, text));
+            m_Pending.Enqueue((m_Time.GetTimestamp() + m_DelayTicks, objectName, text, m_RealWork.Begin()));
             if (m_Pending.Count == 1)
             {
                 Arm(m_DelayTicks);
@@ -66,6 +71,11 @@ internal sealed class DesktopReplyScheduler : IDisposable
         lock (m_Lock)
         {
             m_Disposed = true;
+            foreach (var pending in m_Pending)
+            {
+                pending.Work.Dispose();
+            }
+
             m_Pending.Clear();
         }
 
@@ -76,11 +86,12 @@ internal sealed class DesktopReplyScheduler : IDisposable
     {
         lock (m_Lock)
         {
-            long now = Stopwatch.GetTimestamp();
+            long now = m_Time.GetTimestamp();
             while (m_Pending.TryPeek(out var head) && head.Due <= now)
             {
                 m_Pending.Dequeue();
                 m_Queue.Post(head.ObjectName, DesktopCallbackObjects.Method, head.Text);
+                head.Work.Dispose();
             }
 
             if (!m_Disposed && m_Pending.TryPeek(out var next))
@@ -92,7 +103,7 @@ internal sealed class DesktopReplyScheduler : IDisposable
 
     private void Arm(long ticks)
     {
-        long milliseconds = Math.Max(1, (long)Math.Ceiling(ticks * 1000.0 / Stopwatch.Frequency));
-        m_Timer.Change(milliseconds, Timeout.Infinite);
+        long milliseconds = Math.Max(1, (long)Math.Ceiling(ticks * 1000.0 / m_Time.TimestampFrequency));
+        m_Timer.Change(TimeSpan.FromMilliseconds(milliseconds), Timeout.InfiniteTimeSpan);
     }
 }
