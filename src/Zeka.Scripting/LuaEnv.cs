@@ -108,6 +108,7 @@ public sealed unsafe class LuaEnv : IDisposable
     public void AddAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        Bindings.ScriptBindings.EnsureRegistered(assembly);
         Types.AddAssembly(assembly);
     }
 

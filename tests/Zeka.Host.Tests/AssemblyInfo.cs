@@ -1,3 +1,3 @@
-// The engine and the host keep process-wide state (the current world, singletons, the log),
-// so the tests of one assembly run one at a time.
+// The host's managers (their Instance accessors), the script environment and the bridges' script
+// tables are process-wide, as the host's classes define them, so these tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

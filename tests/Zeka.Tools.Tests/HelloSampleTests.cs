@@ -7,6 +7,7 @@ using Zeka.Host.Script;
 
 namespace Zeka.Tools.Tests;
 
+[Collection(InProcessHostCollection.Name)]
 public sealed class HelloSampleTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();
@@ -16,14 +17,11 @@ public sealed class HelloSampleTests : IDisposable
     {
         Assert.Equal(0, ToolRun.Of("pack", HelloSample.Shipped, m_Temp["content"]).ExitCode);
         Assert.Equal(0, ToolRun.Of("release", HelloSample.HotUpdate, "1.0.0.1", m_Temp["update"], "--base-url", "http://127.0.0.1:8000").ExitCode);
-        CDeploymentSettings.Current = new CDeploymentSettings();
-        EngineLog.AddSink(m_Log);
     }
 
     public void Dispose()
     {
         CXLuaMgr.Instance.Dispose();
-        EngineLog.RemoveSink(m_Log);
         m_Temp.Dispose();
     }
 
@@ -69,7 +67,8 @@ public sealed class HelloSampleTests : IDisposable
     /// </summary>
     private World StartGame(params string[] folders)
     {
-        var world = new World { RenderBackend = new HeadlessRenderBackend() };
+        // A world of its own logs only to this test, with the built-in deployment.
+        var world = new World(new LogSinkSet(m_Log)) { RenderBackend = new HeadlessRenderBackend() };
         World.Current = world;
         world.App.PersistentPath = m_Temp["persistent"];
         string dataRoot = CAppConst.AssetBundleRootPath;

@@ -14,10 +14,6 @@ internal sealed class DesktopActivity : DesktopNativeClass
     private const string Tourist = "tourist";
     private static readonly string[] s_Channels = [Tourist, "google", "facebook"];
 
-    private readonly object m_Lock = new();
-    // The channels of the account logged in or bound in this run.
-    private readonly HashSet<string> m_Bound = new(StringComparer.Ordinal);
-
     public DesktopActivity(DesktopNativeSide side)
         : base(side)
     {
@@ -59,10 +55,7 @@ internal sealed class DesktopActivity : DesktopNativeClass
 
     private void ActivityLogout()
     {
-        lock (m_Lock)
-        {
-            m_Bound.Clear();
-        }
+        Side.BoundChannels.Clear();
 
         Side.Reply(DesktopCallbackObjects.ActivityLogin, DesktopReply.Ok("logout"));
     }
@@ -92,10 +85,7 @@ internal sealed class DesktopActivity : DesktopNativeClass
 
         if (channel != Tourist)
         {
-            lock (m_Lock)
-            {
-                m_Bound.Add(channel);
-            }
+            Side.BoundChannels.Add(channel);
         }
 
         reply["userId"] = channel == Tourist ? DesktopDeviceIds.TouristId : DesktopDeviceIds.AccountId(channel);
@@ -104,13 +94,8 @@ internal sealed class DesktopActivity : DesktopNativeClass
         return reply;
     }
 
-    private string FacebookUserId()
-    {
-        lock (m_Lock)
-        {
-            return m_Bound.Contains("facebook") ? DesktopDeviceIds.AccountId("facebook") : string.Empty;
-        }
-    }
+    private string FacebookUserId() =>
+        Side.BoundChannels.Contains("facebook") ? DesktopDeviceIds.AccountId("facebook") : string.Empty;
 
     private string BindAccount(string? text)
     {
@@ -127,10 +112,7 @@ internal sealed class DesktopActivity : DesktopNativeClass
             reply["channel"] = channel;
             if (DesktopReply.IsSuccess(reply))
             {
-                lock (m_Lock)
-                {
-                    m_Bound.Add(channel);
-                }
+                Side.BoundChannels.Add(channel);
 
                 reply["userId"] = DesktopDeviceIds.AccountId(channel);
             }

@@ -32,8 +32,9 @@ public sealed class DesktopNativeSide : IDisposable
         m_World = world;
         m_Replies = new DesktopReplyScheduler(options.ReplyDelay, world.Native.Messages, options.RealTime ?? world.Time.RealTime,
             options.RealWork ?? world.RealWork);
-        Orders = new DesktopOrderBook();
-        RedeemCodes = new DesktopRedeemLedger(new Dictionary<string, string>(options.RedeemCodes, StringComparer.OrdinalIgnoreCase));
+        Orders = new DesktopOrderBook(options.StorageFolder);
+        RedeemCodes = new DesktopRedeemLedger(new Dictionary<string, string>(options.RedeemCodes, StringComparer.OrdinalIgnoreCase), options.StorageFolder);
+        BoundChannels = new DesktopBoundChannels(options.StorageFolder);
         GameData = new DesktopGameDataStore(options.StorageFolder);
     }
 
@@ -70,6 +71,8 @@ public sealed class DesktopNativeSide : IDisposable
     internal DesktopOrderBook Orders { get; }
 
     internal DesktopRedeemLedger RedeemCodes { get; }
+
+    internal DesktopBoundChannels BoundChannels { get; }
 
     internal DesktopGameDataStore GameData { get; }
 

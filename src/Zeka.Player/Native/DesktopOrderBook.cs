@@ -1,23 +1,44 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
 namespace Zeka.Player.Native;
 
 /// <summary>
-/// The purchases of this run. A purchase stays open until the game service consumes it by its serial
-/// id; repairing lists the open ones again, as a phone's store does for purchases a crash interrupted.
+/// The open purchases. A purchase stays open until the game service consumes it by its serial id;
+/// repairing lists the open ones again, as a phone's store does for purchases a crash interrupted,
+/// so they are kept in the storage folder ("orders.json") with the last serial number given.
 /// </summary>
 internal sealed class DesktopOrderBook
 {
     private readonly object m_Lock = new();
+    private readonly DesktopStorageFile m_File;
     private readonly List<DesktopOrder> m_Open = new();
     private int m_Next;
+
+    public DesktopOrderBook(string? folder)
+    {
+        m_File = new DesktopStorageFile(folder, "orders.json");
+        (int Next, List<DesktopOrder> Open)? stored = m_File.ReadJson<(int, List<DesktopOrder>)?>(state => (
+            DesktopStoredJson.Integer(state, "next"),
+            DesktopStoredJson.Objects(state, "open").Select(o => new DesktopOrder(
+                DesktopStoredJson.Text(o, "serialId"), DesktopStoredJson.Text(o, "productId"),
+                DesktopStoredJson.Text(o, "orderId"), DesktopStoredJson.Text(o, "purchaseToken"))).ToList()));
+        if (stored is { } found)
+        {
+            m_Next = found.Next;
+            m_Open.AddRange(found.Open);
+        }
+    }
 
     public DesktopOrder Open(string productId, string? orderId)
     {
         lock (m_Lock)
         {
             m_Next++;
-            string serial = "DSK" + m_Next.ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
+            string serial = "DSK" + m_Next.ToString("D6", CultureInfo.InvariantCulture);
             var order = new DesktopOrder(serial, productId, orderId ?? "GPA.desktop-" + m_Next, "desktop-token-" + Guid.NewGuid().ToString("N"));
             m_Open.Add(order);
+            Save();
             return order;
         }
     }
@@ -31,6 +52,7 @@ internal sealed class DesktopOrderBook
             if (order is not null)
             {
                 m_Open.Remove(order);
+                Save();
             }
 
             return order;
@@ -46,5 +68,22 @@ internal sealed class DesktopOrderBook
                 return m_Open.ToArray();
             }
         }
+    }
+
+    private void Save()
+    {
+        var open = new JsonArray();
+        foreach (DesktopOrder order in m_Open)
+        {
+            open.Add(new JsonObject
+            {
+                ["serialId"] = order.SerialId,
+                ["productId"] = order.ProductId,
+                ["orderId"] = order.OrderId,
+                ["purchaseToken"] = order.PurchaseToken,
+            });
+        }
+
+        m_File.WriteJson(new JsonObject { ["next"] = m_Next, ["open"] = open });
     }
 }

@@ -1,19 +1,31 @@
+using System.Text.Json.Nodes;
+
 namespace Zeka.Player.Native;
 
 /// <summary>
-/// Redeem codes of this run: a known code can be claimed once (its reward is shown), then consumed
-/// once the game has granted it. A consumed code cannot be claimed again.
+/// Redeem codes: a known code can be claimed once (its reward is shown), then consumed once the game
+/// has granted it. A consumed code cannot be claimed again, also after a restart: the claimed and
+/// used codes are kept in the storage folder ("redeem-codes.json").
 /// </summary>
 internal sealed class DesktopRedeemLedger
 {
     private readonly object m_Lock = new();
     private readonly IReadOnlyDictionary<string, string> m_Rewards;
+    private readonly DesktopStorageFile m_File;
     private readonly HashSet<string> m_Claimed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> m_Consumed = new(StringComparer.OrdinalIgnoreCase);
 
-    public DesktopRedeemLedger(IReadOnlyDictionary<string, string> rewards)
+    public DesktopRedeemLedger(IReadOnlyDictionary<string, string> rewards, string? folder)
     {
         m_Rewards = rewards;
+        m_File = new DesktopStorageFile(folder, "redeem-codes.json");
+        (List<string> Claimed, List<string> Used)? stored = m_File.ReadJson<(List<string>, List<string>)?>(state => (
+            DesktopStoredJson.Texts(state, "claimed").ToList(), DesktopStoredJson.Texts(state, "used").ToList()));
+        if (stored is { } found)
+        {
+            m_Claimed.UnionWith(found.Claimed);
+            m_Consumed.UnionWith(found.Used);
+        }
     }
 
     /// <summary>The reward of <paramref name="code"/>, or the reason it cannot be claimed.</summary>
@@ -33,7 +45,11 @@ internal sealed class DesktopRedeemLedger
                 return false;
             }
 
-            m_Claimed.Add(code);
+            if (m_Claimed.Add(code))
+            {
+                Save();
+            }
+
             rewardOrReason = reward;
             return true;
         }
@@ -50,7 +66,14 @@ internal sealed class DesktopRedeemLedger
             }
 
             m_Consumed.Add(code);
+            Save();
             return true;
         }
     }
+
+    private void Save() => m_File.WriteJson(new JsonObject
+    {
+        ["claimed"] = DesktopStoredJson.TextArray(m_Claimed.Order(StringComparer.OrdinalIgnoreCase)),
+        ["used"] = DesktopStoredJson.TextArray(m_Consumed.Order(StringComparer.OrdinalIgnoreCase)),
+    });
 }

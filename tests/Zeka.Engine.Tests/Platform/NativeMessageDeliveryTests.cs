@@ -6,11 +6,13 @@ namespace Zeka.Engine.Tests.Platform;
 public sealed class NativeMessageDeliveryTests : IDisposable
 {
     private readonly World m_World = new();
-    private readonly LogCapture m_Log = new();
+    private readonly LogCapture m_Log;
 
     public NativeMessageDeliveryTests()
     {
+        // The capture is of the current world's log, so the world comes first.
         World.Current = m_World;
+        m_Log = new LogCapture();
         NativeBridge.Reset();
     }
 

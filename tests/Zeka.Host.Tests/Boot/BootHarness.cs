@@ -24,21 +24,25 @@ internal sealed class BootHarness : IDisposable
     public const string ListPath = UpdateFolder + "/files.txt";
     public const string ParamsPath = "/params";
 
-    private readonly CDeploymentSettings m_SavedDeployment = CDeploymentSettings.Current;
+    private readonly CDeploymentSettings m_Deployment;
+    private readonly LogSinkSet m_LogSinks;
 
     public BootHarness()
     {
         // The built-in addresses point at the test server too, so that no run reaches further.
-        CDeploymentSettings.Current = new CDeploymentSettings
+        m_Deployment = new CDeploymentSettings
         {
             ParamsServiceUrl = Server.BaseUrl + ParamsPath,
             UpdateUrl = Server.BaseUrl + ControlPath,
             GameServerUrl = Server.BaseUrl + "/game",
         };
+        m_LogSinks = new LogSinkSet(Log);
+
+        // Every run has a world of its own; this one holds the settings until the first.
+        NewWorld();
         Folder = Directory.CreateTempSubdirectory("zeka-boot-").FullName;
         PersistentPath = Path.Combine(Folder, "persistent");
         DataPath = Path.Combine(Folder, "app");
-        EngineLog.AddSink(Log);
         ServeParams(UpdateControlUrl);
     }
 
@@ -159,8 +163,7 @@ internal sealed class BootHarness : IDisposable
     /// <summary>Starts the application: a new world on the same storage, the first scene loaded.</summary>
     public void Start()
     {
-        World = new World();
-        World.Current = World;
+        NewWorld();
         World.App.Version = AppVersion;
         World.App.PlatformId = PlatformId;
         World.App.PersistentPath = PersistentPath;
@@ -175,6 +178,14 @@ internal sealed class BootHarness : IDisposable
     }
 
     public void Step(float dt = Frame) => World.Step(dt);
+
+    // The runs share the log and the deployment, as one installation does.
+    private void NewWorld()
+    {
+        World = new World(m_LogSinks);
+        World.Current = World;
+        CDeploymentSettings.Current = m_Deployment;
+    }
 
     /// <summary>Steps frames until <paramref name="done"/> holds, giving background transfers a moment between frames.</summary>
     public void RunUntil(Func<bool> done, string what, float dt = Frame, double seconds = 30)
@@ -226,8 +237,6 @@ internal sealed class BootHarness : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        EngineLog.RemoveSink(Log);
-        CDeploymentSettings.Current = m_SavedDeployment;
         CAppConst.ResetSettings();
         try
         {

@@ -403,7 +403,7 @@ public sealed class CEventMgrTests : IDisposable
     public void UseBeforeInitAndRegistrationWithoutCallbackAreRefusedWithALogLine()
     {
         m_Bus.World.Step(0.02f);
-        World.Current = new World();
+        World.Current = new World(m_Bus.World.LogSinks);
         CEventMgr fresh = CEventMgr.Instance;
         Assert.NotSame(Mgr, fresh);
 

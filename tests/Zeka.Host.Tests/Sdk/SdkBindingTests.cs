@@ -21,5 +21,11 @@ public sealed class SdkBindingTests
     [InlineData(typeof(CTavrinAnalyticsSDK))]
     [InlineData(typeof(CUmengSDK))]
     [InlineData(typeof(CTavrinServerSDK))]
-    public void TheBridgesHaveGeneratedBindings(Type type) => Assert.True(ScriptBindings.IsBound(type));
+    public void TheBridgesHaveGeneratedBindings(Type type)
+    {
+        // No other host code runs before this in a run of this class alone: naming a type must be enough.
+        Assert.True(ScriptBindings.IsBound(type));
+        Assert.NotNull(ScriptBindings.Find(type));
+        Assert.Contains(type, ScriptBindings.BoundTypes);
+    }
 }

@@ -22,7 +22,7 @@ public sealed class DesktopNativeWorld : IDisposable
     public DesktopNativeWorld(DesktopNativeOptions? options = null)
     {
         NativeBridge.Reset();
-        World = new World();
+        World = new World(new LogSinkSet(Log));
         World.Current = World;
         foreach (string name in s_CallbackObjects)
         {
@@ -33,6 +33,9 @@ public sealed class DesktopNativeWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>What the world logged, from the side's registration on.</summary>
+    public MemoryLogSink Log { get; } = new();
 
     public DesktopNativeSide Side { get; }
 

@@ -18,7 +18,8 @@ public sealed class PlaceholderSceneTests
     {
         using var temp = new TempFolder();
         var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
+        // A world of the test's own, so that the session logs here and nowhere else.
+        World.Current = new World(new LogSinkSet(sink));
         try
         {
             using PlayerSession session = PlayerSession.Start(new PlayerOptions { Headless = true, DataDir = temp.File("d"), FirstScene = PlayerSession.PlaceholderScenePath });
@@ -65,7 +66,8 @@ public sealed class PlaceholderSceneTests
         var world = new World();
         World.Current = world;
         var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
+        // A world of the test's own, so that the session logs here and nowhere else.
+        World.Current = new World(new LogSinkSet(sink));
         try
         {
             ClickCounter counter = new SceneObject("Placeholder", world, null).AddComponent<ClickCounter>();

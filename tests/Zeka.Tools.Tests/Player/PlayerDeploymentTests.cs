@@ -8,6 +8,7 @@ using Zeka.Player.Startup;
 
 namespace Zeka.Tools.Tests.Player;
 
+[Collection(InProcessHostCollection.Name)]
 public sealed class PlayerDeploymentTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();

@@ -7,6 +7,7 @@ using Zeka.Player.Startup;
 
 namespace Zeka.Tools.Tests.Player;
 
+[Collection(InProcessHostCollection.Name)]
 public sealed class PlayerFirstRunTests : IDisposable
 {
     private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";
