@@ -202,6 +202,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         }
     }
 
+    // As a checked download arrives: through the incoming file.
     private static void Stage(HotUpdateStage stage, string path, byte[] bytes)
     {
         Directory.CreateDirectory(stage.Folder);
