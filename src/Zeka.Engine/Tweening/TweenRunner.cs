@@ -31,18 +31,6 @@ internal sealed class TweenRunner
 
     public static TweenRunner? Existing(World world) => s_Runners.TryGetValue(world, out TweenRunner? runner) ? runner : null;
 
-    /// <summary>Kills the tweens of every world.</summary>
-    public static int KillEverywhere()
-    {
-        int killed = 0;
-        foreach (KeyValuePair<World, TweenRunner> pair in s_Runners)
-        {
-            killed += pair.Value.KillAll();
-        }
-
-        return killed;
-    }
-
     public void Add(Tween tween)
     {
         tween.CreatedFrame = m_World.Time.FrameCount;

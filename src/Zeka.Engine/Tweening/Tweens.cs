@@ -38,8 +38,11 @@ public static class Tweens
         return Launch(new TextTween(target, getter, setter, end, duration, richText, scrambleChars), target);
     }
 
-    /// <summary>Kills every live tween, in every world, without completing any; returns how many were killed.</summary>
-    public static int KillAll() => TweenRunner.KillEverywhere();
+    /// <summary>
+    /// Kills every live tween of the current world without completing any; returns how many were killed.
+    /// Other worlds are not touched: their tweens are stepped on their own threads.
+    /// </summary>
+    public static int KillAll() => TweenRunner.Existing(World.Current)?.KillAll() ?? 0;
 
     /// <summary>Live tweens of a world (finished ones kept by <see cref="Tween.SetAutoKill"/> included).</summary>
     public static int CountActive(World world)

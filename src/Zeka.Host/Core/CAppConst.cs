@@ -6,7 +6,8 @@ namespace Zeka.Host.Core;
 
 /// <summary>
 /// The application's build constants, its run-time settings and the storage paths the rest
-/// of the host uses. Settings change in memory only; paths are computed from the engine on every read.
+/// of the host uses. Settings change in memory only, for the current world (<see cref="CAppRunSettings"/>);
+/// paths are computed from the engine on every read.
 /// </summary>
 public static class CAppConst
 {
@@ -22,36 +23,35 @@ public static class CAppConst
     public const string RES_MUSIC_PREFIX = "music_";
     public const string RES_SOUND_PREFIX = "sound_";
 
-    // Null until written: an unwritten setting reads the deployment's value.
-    private static string? s_DynamicParamUrl;
-    private static string? s_UpdateUrl;
-    private static string? s_GameServerUrl;
-
     /// <summary>The DES key and IV of the script files, from the deployment settings.</summary>
     public static string ENCODE_KEY => CDeploymentSettings.Current.ScriptKey;
 
     /// <summary>The launch-parameter request's address.</summary>
     public static string DYNAMIC_PARAM_URL
     {
-        get => s_DynamicParamUrl ?? CDeploymentSettings.Current.DynamicParamUrl;
-        set => s_DynamicParamUrl = value ?? string.Empty;
+        get => CAppRunSettings.Current.DynamicParamUrl ?? CDeploymentSettings.Current.DynamicParamUrl;
+        set => CAppRunSettings.Current.DynamicParamUrl = value ?? string.Empty;
     }
 
     /// <summary>True when the running build is the one under store review (set by the launch parameters).</summary>
-    public static bool REVIEW_STATE { get; set; }
+    public static bool REVIEW_STATE
+    {
+        get => CAppRunSettings.Current.ReviewState;
+        set => CAppRunSettings.Current.ReviewState = value;
+    }
 
     /// <summary>The update-control file's address; the version check reads it through <see cref="RealHotUpdateUrl"/>.</summary>
     public static string UPDATE_URL
     {
-        get => s_UpdateUrl ?? CDeploymentSettings.Current.UpdateUrl;
-        set => s_UpdateUrl = value ?? string.Empty;
+        get => CAppRunSettings.Current.UpdateUrl ?? CDeploymentSettings.Current.UpdateUrl;
+        set => CAppRunSettings.Current.UpdateUrl = value ?? string.Empty;
     }
 
     /// <summary>The game server's base address.</summary>
     public static string GAME_SERVER_URL
     {
-        get => s_GameServerUrl ?? CDeploymentSettings.Current.GameServerUrl;
-        set => s_GameServerUrl = value ?? string.Empty;
+        get => CAppRunSettings.Current.GameServerUrl ?? CDeploymentSettings.Current.GameServerUrl;
+        set => CAppRunSettings.Current.GameServerUrl = value ?? string.Empty;
     }
 
     /// <summary>The data root: bundles, files.txt, version.txt and the bundle manifest. Ends with "/".</summary>
@@ -100,9 +100,10 @@ public static class CAppConst
     /// <summary>Puts the settings back to their start values: the deployment's addresses, review state off.</summary>
     public static void ResetSettings()
     {
-        s_DynamicParamUrl = null;
-        s_UpdateUrl = null;
-        s_GameServerUrl = null;
-        REVIEW_STATE = false;
+        CAppRunSettings settings = CAppRunSettings.Current;
+        settings.DynamicParamUrl = null;
+        settings.UpdateUrl = null;
+        settings.GameServerUrl = null;
+        settings.ReviewState = false;
     }
 }

@@ -72,10 +72,12 @@ public sealed class TweenKillTests
     }
 
     [Fact]
-    public void KillAllStopsEveryTweenWithoutCompletingAny()
+    public void KillAllStopsEveryTweenOfTheCurrentWorldWithoutCompletingAny()
     {
-        // Kill all reaches every world; start with none left over from other tests.
-        Tweens.KillAll();
+        // Another world (another session, another test) keeps its tweens.
+        var elsewhere = new World();
+        World.Current = elsewhere;
+        Tween untouched = new SceneObject("elsewhere", elsewhere, null).Transform.TweenPosition(Vector3.One, 1f);
         using var w = new TweenWorld();
         int calls = 0;
         var other = new SceneObject("other", w.World, null);
@@ -93,6 +95,7 @@ public sealed class TweenKillTests
         Assert.False(plain.IsActive);
         Assert.Equal(scale, other.Transform.LocalScale);
         Assert.Equal(0, Tweens.KillAll());
+        Assert.True(untouched.IsActive);
     }
 
     [Fact]

@@ -24,6 +24,21 @@ public sealed class CAppConstTests : IDisposable
     }
 
     [Fact]
+    public void RunTimeSettingsBelongToTheWorldThatWroteThem()
+    {
+        CAppConst.UPDATE_URL = "http://127.0.0.1:9/update_control.txt";
+        CAppConst.REVIEW_STATE = true;
+
+        World.Current = new World();
+        Assert.Equal(CDeploymentSettings.DefaultUpdateUrl, CAppConst.UPDATE_URL);
+        Assert.False(CAppConst.REVIEW_STATE);
+
+        World.Current = m_World;
+        Assert.Equal("http://127.0.0.1:9/update_control.txt", CAppConst.UPDATE_URL);
+        Assert.True(CAppConst.REVIEW_STATE);
+    }
+
+    [Fact]
     public void StoragePathsFollowTheCurrentPersistentPath()
     {
         m_World.App.PersistentPath = "/data/user/0/app/files";
