@@ -3,6 +3,7 @@ using System.Text;
 using Zeka.Engine.Input;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tests.Platform;
 using Zeka.Engine.UI.EventSystems;
 
 namespace Zeka.Engine.Tests.Input;
@@ -127,7 +128,7 @@ public sealed class InputStateTests
     public void EventsThatAreNotNumbersOrPastTheFrameLimitAreDroppedWithALogLine()
     {
         var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
+        LogCapture.Add(sink);
         try
         {
             Input.Enqueue(InputEvent.MouseDown(new Vector2(float.NaN, 0)));

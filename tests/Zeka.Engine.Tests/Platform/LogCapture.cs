@@ -1,16 +1,24 @@
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 
 namespace Zeka.Engine.Tests.Platform;
 
-/// <summary>Routes the engine log into memory for one test and puts the previous sinks back afterwards.</summary>
+/// <summary>
+/// Routes the engine log into memory for one test. The log is the current world's: a test that made
+/// its own world current has its sinks replaced and put back afterwards; any other test gets a world
+/// of its own made current, since the process's world is shared by the tests that run beside it.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly ILogSink[] m_Previous;
+    private readonly ILogSink[]? m_Previous;
 
     public LogCapture()
     {
-        m_Previous = EngineLog.Sinks.ToArray();
-        EngineLog.SetSinks(Sink);
+        if (Route(Sink))
+        {
+            m_Previous = EngineLog.Sinks.ToArray();
+            EngineLog.SetSinks(Sink);
+        }
     }
 
     public MemoryLogSink Sink { get; } = new();
@@ -19,5 +27,35 @@ public sealed class LogCapture : IDisposable
 
     public IReadOnlyList<LogEntry> Errors => Sink.Entries.Where(e => e.Level == LogLevel.Error).ToArray();
 
-    public void Dispose() => EngineLog.SetSinks(m_Previous);
+    /// <summary>
+    /// Makes <paramref name="sink"/> receive this test's log: true when the test's own world is
+    /// current (the caller adds the sink to it), else a new world that logs to the sink is made current.
+    /// </summary>
+    public static bool Route(ILogSink sink)
+    {
+        if (!ReferenceEquals(World.Current, World.ProcessCurrent))
+        {
+            return true;
+        }
+
+        World.Current = new World(new LogSinkSet(sink));
+        return false;
+    }
+
+    /// <summary>Adds <paramref name="sink"/> to this test's log (see <see cref="Route"/>).</summary>
+    public static void Add(ILogSink sink)
+    {
+        if (Route(sink))
+        {
+            EngineLog.AddSink(sink);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Previous is not null)
+        {
+            EngineLog.SetSinks(m_Previous);
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zeka.Engine.Input;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tests.Platform;
 using Zeka.Engine.UI;
 using Zeka.Engine.UI.EventSystems;
 
@@ -137,7 +138,7 @@ public sealed class EventSystemTests
 
         filter.Throw = true;
         var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
+        LogCapture.Add(sink);
         try
         {
             m_Scene.Events.RaycastAll(new Vector2(300, 100), hits);

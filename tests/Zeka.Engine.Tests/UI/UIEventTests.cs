@@ -1,5 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tests.Platform;
 using Zeka.Engine.UI;
 using Zeka.Engine.UI.Events;
 
@@ -10,7 +11,7 @@ public sealed class UIEventTests : IDisposable
     private readonly MemoryLogSink m_Sink = new();
     private readonly UiScene m_Scene = new();
 
-    public UIEventTests() => EngineLog.AddSink(m_Sink);
+    public UIEventTests() => LogCapture.Add(m_Sink);
 
     public void Dispose() => EngineLog.RemoveSink(m_Sink);
 

@@ -18,13 +18,12 @@ public sealed class PlayerFirstRunTests : IDisposable
     public PlayerFirstRunTests()
     {
         CAppConst.ResetSettings();
-        EngineLog.AddSink(m_Log);
+        // A world of the test's own: the sessions it starts log here only, whatever runs beside it.
+        World.Current = new World(new LogSinkSet(m_Log));
     }
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(m_Log);
-        CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Temp.Dispose();
     }

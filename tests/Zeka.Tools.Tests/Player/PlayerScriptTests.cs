@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
 using Zeka.Player.Options;
@@ -80,14 +81,13 @@ public sealed class PlayerScriptTests : IDisposable
     public PlayerScriptTests()
     {
         CAppConst.ResetSettings();
-        EngineLog.AddSink(m_Log);
+        // A world of the test's own: the sessions it starts log here only, whatever runs beside it.
+        World.Current = new World(new LogSinkSet(m_Log));
     }
 
     public void Dispose()
     {
         CXLuaMgr.Instance.Dispose();
-        EngineLog.RemoveSink(m_Log);
-        CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Temp.Dispose();
     }
