@@ -2,6 +2,7 @@ using Zeka.Formats;
 using Zeka.Deploy.Packaging;
 using Zeka.Deploy.Serving;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Options;
 
@@ -66,6 +67,9 @@ public sealed class SampleDeployment : IDisposable
 
         string root = Path.Combine(persistentPath, UpdateFolderName);
         UpdateServer? server = null;
+
+        // The server answers on its own threads, which carry no world: they log where this start does.
+        LogSinkSet log = World.Current.LogSinks;
         try
         {
             DataVersion version = ReadVersion(source);
@@ -73,7 +77,7 @@ public sealed class SampleDeployment : IDisposable
             server = new UpdateServer(new UpdateServerOptions
             {
                 RootFolder = root,
-                RequestLog = line => EngineLog.Info("Sample update server: " + line),
+                RequestLog = line => log.Write(LogLevel.Info, "Sample update server: " + line),
             });
             server.Bind();
 

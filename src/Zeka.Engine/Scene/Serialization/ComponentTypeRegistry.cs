@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Zeka.Engine.Scene.Serialization;
@@ -14,6 +15,7 @@ public static class ComponentTypeRegistry
     private static readonly Dictionary<string, List<Type>> s_ByShortName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> s_Scanned = new();
     private static readonly HashSet<Assembly> s_ReferencesLoaded = new();
+    private static readonly ConcurrentQueue<Assembly> s_LoadedSinceScan = new();
     private static readonly string s_EngineName = typeof(Component).Assembly.GetName().Name!;
     private static bool s_Started;
 
@@ -53,26 +55,30 @@ public static class ComponentTypeRegistry
         }
     }
 
+    // Under the lock. The load handler only queues: taking the lock there could deadlock with a scan
+    // that holds it while it waits for the very assembly that thread is loading.
     private static void EnsureStarted()
     {
-        if (s_Started)
+        if (!s_Started)
         {
-            return;
+            s_Started = true;
+
+            // Subscribe first so that nothing loading during the scan is missed; Scan ignores repeats.
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => s_LoadedSinceScan.Enqueue(e.LoadedAssembly);
+            foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                Scan(assembly);
+            }
         }
 
-        s_Started = true;
-        // Subscribe first so that nothing loading during the scan is missed; Scan ignores repeats.
-        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
-        {
-            lock (s_Lock)
-            {
-                Scan(e.LoadedAssembly);
-            }
-        };
+        ScanLoadedSinceScan();
+    }
 
-        foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+    private static void ScanLoadedSinceScan()
+    {
+        while (s_LoadedSinceScan.TryDequeue(out Assembly? loaded))
         {
-            Scan(assembly);
+            Scan(loaded);
         }
     }
 
@@ -149,6 +155,7 @@ public static class ComponentTypeRegistry
         while (progress)
         {
             progress = false;
+            ScanLoadedSinceScan();
             foreach (Assembly assembly in s_Scanned.ToArray())
             {
                 if (!s_ReferencesLoaded.Add(assembly) || !CanHoldComponents(assembly))
