@@ -2,7 +2,6 @@ using System.Numerics;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tests.Assets.Fixtures;
-using Zeka.Engine.Tests.Platform;
 
 namespace Zeka.Engine.Tests.Scene;
 

@@ -7,6 +7,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Boot;
 using Zeka.Host.Core;
+using Zeka.Testing.Http;
 
 namespace Zeka.Host.Tests.Boot;
 
@@ -52,7 +53,7 @@ internal sealed class BootHarness : IDisposable
 
     public int PlatformId { get; set; } = ApplicationInfo.PlatformWindowsEditor;
 
-    public TestUpdateServer Server { get; } = new();
+    public LoopbackHttpServer Server { get; } = new();
 
     public MemoryLogSink Log { get; } = new();
 

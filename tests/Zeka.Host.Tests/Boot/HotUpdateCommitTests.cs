@@ -80,7 +80,7 @@ public sealed class HotUpdateCommitTests : IDisposable
             Assert.Equal("new in folder", m_Boot.ReadData("data/x/y"));
             m_Boot.AssertDataRootMatchesList();
             Assert.False(Directory.Exists(m_Boot.PersistentPath + "/zeka.update"));
-            Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+            Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         Assert.Equal("1.0.0.2", m_Boot.ReadData("version.txt"));
         Assert.Equal("new in folder", m_Boot.ReadData("data/x/y"));
         m_Boot.AssertDataRootMatchesList();
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
         Assert.False(Directory.Exists(stage));
     }
 

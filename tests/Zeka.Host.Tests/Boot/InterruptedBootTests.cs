@@ -82,7 +82,7 @@ public sealed class InterruptedBootTests : IDisposable
         Assert.Equal("1.0.0.2", m_Boot.ReadData("version.txt"));
         Assert.Equal("b2", m_Boot.ReadData("bundles/b.bundle"));
         m_Boot.AssertDataRootMatchesList();
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
         Assert.False(Directory.Exists(stage));
     }
 
@@ -102,7 +102,7 @@ public sealed class InterruptedBootTests : IDisposable
         m_Boot.RunToLaunch();
 
         Assert.Equal("a2", m_Boot.ReadData("lua/a.lua"));
-        Assert.Equal(1, m_Boot.Server.Requests("/update/lua/a.lua"));
+        Assert.Equal(1, m_Boot.Server.RequestCount("/update/lua/a.lua"));
         m_Boot.AssertDataRootMatchesList();
     }
 

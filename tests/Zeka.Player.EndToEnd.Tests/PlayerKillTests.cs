@@ -5,7 +5,7 @@ using Zeka.Host.Boot;
 using Zeka.Host.Core;
 using Xunit.Abstractions;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 /// <summary>
 /// Kills the headless player at random points of its extraction and of its download, many times
