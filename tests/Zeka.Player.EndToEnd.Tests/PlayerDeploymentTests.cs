@@ -11,18 +11,18 @@ namespace Zeka.Player.EndToEnd.Tests;
 public sealed class PlayerDeploymentTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly LogCapture m_Log;
     private readonly HttpClient m_Http = new();
 
     public PlayerDeploymentTests()
     {
         CAppConst.ResetSettings();
-        EngineLog.AddSink(m_Log);
+        m_Log = new LogCapture();
     }
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(m_Log);
+        m_Log.Dispose();
         CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Http.Dispose();

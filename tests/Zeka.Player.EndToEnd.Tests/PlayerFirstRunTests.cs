@@ -12,17 +12,17 @@ public sealed class PlayerFirstRunTests : IDisposable
     private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";
 
     private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly LogCapture m_Log;
 
     public PlayerFirstRunTests()
     {
         CAppConst.ResetSettings();
-        EngineLog.AddSink(m_Log);
+        m_Log = new LogCapture();
     }
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(m_Log);
+        m_Log.Dispose();
         CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Temp.Dispose();

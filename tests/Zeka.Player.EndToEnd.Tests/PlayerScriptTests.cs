@@ -74,18 +74,18 @@ public sealed class PlayerScriptTests : IDisposable
         """;
 
     private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly LogCapture m_Log;
 
     public PlayerScriptTests()
     {
         CAppConst.ResetSettings();
-        EngineLog.AddSink(m_Log);
+        m_Log = new LogCapture();
     }
 
     public void Dispose()
     {
         CXLuaMgr.Instance.Dispose();
-        EngineLog.RemoveSink(m_Log);
+        m_Log.Dispose();
         CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Temp.Dispose();

@@ -126,9 +126,7 @@ public sealed class InputStateTests
     [Fact]
     public void EventsThatAreNotNumbersOrPastTheFrameLimitAreDroppedWithALogLine()
     {
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
+        using (var sink = new LogCapture())
         {
             Input.Enqueue(InputEvent.MouseDown(new Vector2(float.NaN, 0)));
             Input.Enqueue(InputEvent.Wheel(new Vector2(0, float.PositiveInfinity)));
@@ -147,10 +145,6 @@ public sealed class InputStateTests
             Input.Enqueue(InputEvent.MouseDown(new Vector2(1, 1)));
             Step();
             Assert.True(Input.PointerHeld);
-        }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
         }
     }
 }

@@ -13,14 +13,13 @@ internal sealed class TweenWorld : IDisposable
     {
         World = new World();
         World.Current = World;
-        Log = new MemoryLogSink();
-        EngineLog.AddSink(Log);
+        Log = new LogCapture();
         Object = new SceneObject("mover", World, null);
     }
 
     public World World { get; }
 
-    public MemoryLogSink Log { get; }
+    public LogCapture Log { get; }
 
     public SceneObject Object { get; }
 
@@ -43,5 +42,5 @@ internal sealed class TweenWorld : IDisposable
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    public void Dispose() => EngineLog.RemoveSink(Log);
+    public void Dispose() => Log.Dispose();
 }

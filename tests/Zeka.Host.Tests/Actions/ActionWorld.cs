@@ -20,8 +20,7 @@ internal sealed class ActionWorld : IDisposable
     {
         World = new World();
         World.Current = World;
-        Log = new MemoryLogSink();
-        EngineLog.AddSink(Log);
+        Log = new LogCapture();
         ClearPools();
         Mgr.Init();
         if (withRunner)
@@ -34,7 +33,7 @@ internal sealed class ActionWorld : IDisposable
 
     public World World { get; }
 
-    public MemoryLogSink Log { get; }
+    public LogCapture Log { get; }
 
     public SceneObject Object { get; }
 
@@ -84,7 +83,7 @@ internal sealed class ActionWorld : IDisposable
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    public void Dispose() => EngineLog.RemoveSink(Log);
+    public void Dispose() => Log.Dispose();
 
     private sealed class RunnerDriver : Behaviour
     {

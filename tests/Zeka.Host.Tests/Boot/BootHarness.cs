@@ -39,7 +39,7 @@ internal sealed class BootHarness : IDisposable
         Folder = Directory.CreateTempSubdirectory("zeka-boot-").FullName;
         PersistentPath = Path.Combine(Folder, "persistent");
         DataPath = Path.Combine(Folder, "app");
-        EngineLog.AddSink(Log);
+        Log = new LogCapture();
         ServeParams(UpdateControlUrl);
     }
 
@@ -55,7 +55,7 @@ internal sealed class BootHarness : IDisposable
 
     public LoopbackHttpServer Server { get; } = new();
 
-    public MemoryLogSink Log { get; } = new();
+    public LogCapture Log { get; }
 
     public List<string> Reports { get; } = new();
 
@@ -227,7 +227,7 @@ internal sealed class BootHarness : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        EngineLog.RemoveSink(Log);
+        Log.Dispose();
         CDeploymentSettings.Current = m_SavedDeployment;
         CAppConst.ResetSettings();
         try

@@ -7,16 +7,16 @@ namespace Zeka.Host.Tests.Core;
 
 public sealed class CMainTests : IDisposable
 {
-    private readonly MemoryLogSink m_Log = new();
+    private readonly LogCapture m_Log;
     private readonly World m_World = new();
 
     public CMainTests()
     {
         World.Current = m_World;
-        EngineLog.AddSink(m_Log);
+        m_Log = new LogCapture();
     }
 
-    public void Dispose() => EngineLog.RemoveSink(m_Log);
+    public void Dispose() => m_Log.Dispose();
 
     [Theory]
     [InlineData("iPad13,4", 1080, 1920, 1f)]

@@ -12,14 +12,14 @@ public sealed class EventBusFixture : IDisposable
     {
         World.Current = World;
         CSingletonProperty<CDefaultPool<CEventHandler>>.Dispose();
-        EngineLog.AddSink(Log);
+        Log = new LogCapture();
         Mgr = CEventMgr.Instance;
         Mgr.Init();
     }
 
     public World World { get; } = new();
 
-    public MemoryLogSink Log { get; } = new();
+    public LogCapture Log { get; }
 
     public CEventMgr Mgr { get; }
 
@@ -53,7 +53,7 @@ public sealed class EventBusFixture : IDisposable
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(Log);
+        Log.Dispose();
         CSingletonProperty<CDefaultPool<CEventHandler>>.Dispose();
     }
 }

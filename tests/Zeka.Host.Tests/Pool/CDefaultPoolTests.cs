@@ -5,12 +5,12 @@ namespace Zeka.Host.Tests.Pool;
 
 public sealed class CDefaultPoolTests : IDisposable
 {
-    private readonly MemoryLogSink m_Log = new();
+    private readonly LogCapture m_Log;
     private readonly CDefaultPool<Item> m_Pool = new();
 
-    public CDefaultPoolTests() => EngineLog.AddSink(m_Log);
+    public CDefaultPoolTests() => m_Log = new LogCapture();
 
-    public void Dispose() => EngineLog.RemoveSink(m_Log);
+    public void Dispose() => m_Log.Dispose();
 
     [Fact]
     public void NewPoolCachesFiveAndCleansButDropsTheSixth()

@@ -16,13 +16,13 @@ internal sealed class ScriptFolder : IDisposable
         World = new World();
         World.App.PersistentPath = m_Persistent;
         World.Current = World;
-        EngineLog.AddSink(Log);
+        Log = new LogCapture();
         Directory.CreateDirectory(CAppConst.LuaFilePath);
     }
 
     public World World { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    public LogCapture Log { get; }
 
     public string PathOf(string module) => CAppConst.LuaFilePath + module + ".lua";
 
@@ -36,7 +36,7 @@ internal sealed class ScriptFolder : IDisposable
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(Log);
+        Log.Dispose();
         try
         {
             Directory.Delete(m_Persistent, recursive: true);

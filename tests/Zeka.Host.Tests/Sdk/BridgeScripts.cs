@@ -20,7 +20,7 @@ public sealed class BridgeScripts : IDisposable
     {
         World = new World();
         World.Current = World;
-        EngineLog.AddSink(Log);
+        Log = new LogCapture();
         ClearBridges();
         Env = new LuaEnv();
         Env.AddAssembly(typeof(CUtility).Assembly);
@@ -33,7 +33,7 @@ public sealed class BridgeScripts : IDisposable
 
     public RecordingNativeSide Native { get; } = new();
 
-    public MemoryLogSink Log { get; } = new();
+    public LogCapture Log { get; }
 
     public void Run(string code) => Env.DoString(code, "test");
 
@@ -68,7 +68,7 @@ public sealed class BridgeScripts : IDisposable
         ClearBridges();
         Env.Dispose();
         Native.Dispose();
-        EngineLog.RemoveSink(Log);
+        Log.Dispose();
     }
 
     private static void ClearBridges()

@@ -97,18 +97,13 @@ public sealed class DesktopNativeClassTests : IDisposable
     [Fact]
     public void AnalyticsCallsAreLoggedAndLifetimeValueEventsCanBeQueried()
     {
-        var log = new MemoryLogSink();
-        EngineLog.AddSink(log);
-        try
+        var log = new LogCapture();
+        using (log)
         {
             DesktopNativeWorld.Class(Attribution).CallStatic("AFPurchase", "af_revenue|0.99");
             DesktopNativeWorld.Class(Attribution).CallStatic("AFLtv", "{\"day\":1}");
             DesktopNativeWorld.Class(Firebase).CallStatic("AdImpressionRevenue", "0.002");
             DesktopNativeWorld.Class(Analytics).CallStatic("CustomEventParams", "level|3");
-        }
-        finally
-        {
-            EngineLog.RemoveSink(log);
         }
 
         Assert.Equal(

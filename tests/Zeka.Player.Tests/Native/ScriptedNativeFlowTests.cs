@@ -73,7 +73,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
 
     private readonly string m_Persistent = Path.Combine(Path.GetTempPath(), "zeka-flow-" + Guid.NewGuid().ToString("N"));
     private readonly World m_World = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly LogCapture m_Log;
     private DesktopNativeSide? m_Native;
 
     public ScriptedNativeFlowTests()
@@ -81,7 +81,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         NativeBridge.Reset();
         m_World.App.PersistentPath = m_Persistent;
         World.Current = m_World;
-        EngineLog.AddSink(m_Log);
+        m_Log = new LogCapture();
         Directory.CreateDirectory(CAppConst.LuaFilePath);
         File.WriteAllText(CAppConst.LuaFilePath + "luaMain.lua", CUtility.DesEncrypt(Encoding.UTF8.GetBytes(GameScript), CAppConst.ENCODE_KEY));
     }
@@ -91,7 +91,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         CXLuaMgr.Instance.Dispose();
         m_Native?.Dispose();
         NativeBridge.Reset();
-        EngineLog.RemoveSink(m_Log);
+        m_Log.Dispose();
         Directory.Delete(m_Persistent, recursive: true);
     }
 

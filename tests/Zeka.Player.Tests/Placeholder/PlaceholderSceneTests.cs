@@ -17,9 +17,7 @@ public sealed class PlaceholderSceneTests
     public void TheFirstSceneLoadsWithoutWarningsAndCountsClicksOnItsButtonOnly()
     {
         using var temp = new TempFolder();
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
+        using (var sink = new LogCapture())
         {
             using PlayerSession session = PlayerSession.Start(new PlayerOptions { Headless = true, DataDir = temp["d"], FirstScene = PlayerSession.PlaceholderScenePath });
             var pointer = new ScriptedPointer();
@@ -53,10 +51,6 @@ public sealed class PlaceholderSceneTests
 
             Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
         }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
-        }
     }
 
     [Fact]
@@ -64,9 +58,7 @@ public sealed class PlaceholderSceneTests
     {
         var world = new World();
         World.Current = world;
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
+        using (var sink = new LogCapture())
         {
             ClickCounter counter = new SceneObject("Placeholder", world, null).AddComponent<ClickCounter>();
             counter.Click();
@@ -74,10 +66,6 @@ public sealed class PlaceholderSceneTests
             Assert.Equal(1, counter.Count);
             Assert.True(sink.Contains(LogLevel.Error, "has no button"));
             Assert.True(sink.Contains(LogLevel.Error, "has no label"));
-        }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
         }
     }
 
