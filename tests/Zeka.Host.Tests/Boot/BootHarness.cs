@@ -26,6 +26,7 @@ internal sealed class BootHarness : IDisposable
     public const string ParamsPath = "/params";
 
     private readonly CDeploymentSettings m_SavedDeployment = CDeploymentSettings.Current;
+    private readonly TempFolder m_Temp = new();
 
     public BootHarness()
     {
@@ -36,14 +37,13 @@ internal sealed class BootHarness : IDisposable
             UpdateUrl = Server.BaseUrl + ControlPath,
             GameServerUrl = Server.BaseUrl + "/game",
         };
-        Folder = Directory.CreateTempSubdirectory("zeka-boot-").FullName;
         PersistentPath = Path.Combine(Folder, "persistent");
         DataPath = Path.Combine(Folder, "app");
         Log = new LogCapture();
         ServeParams(UpdateControlUrl);
     }
 
-    public string Folder { get; }
+    public string Folder => m_Temp.Path;
 
     public string PersistentPath { get; }
 
@@ -230,14 +230,7 @@ internal sealed class BootHarness : IDisposable
         Log.Dispose();
         CDeploymentSettings.Current = m_SavedDeployment;
         CAppConst.ResetSettings();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A transfer still closing may hold a file for a moment; the temp folder is left.
-        }
+        m_Temp.Dispose();
     }
 
     private static void Write(ZipArchive zip, string name, byte[] bytes)
