@@ -155,6 +155,23 @@ internal sealed class BootHarness : IDisposable
         new StoredSettings(PersistentPath).SetString(CGamePreparedMgr.CopyMarkerKey, AppVersion);
     }
 
+    /// <summary>Where a download is staged until it is committed.</summary>
+    public string StageFolder => PersistentPath + "/zeka.update/";
+
+    /// <summary>A stage as a run stopped after writing its journal leaves it: every file staged, the list and the version beside them.</summary>
+    public void StageCompleteJournal(string version, IReadOnlyDictionary<string, byte[]> files)
+    {
+        foreach ((string path, byte[] bytes) in files)
+        {
+            string target = StageFolder + "files/" + path;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+
+        File.WriteAllText(StageFolder + "files.txt", ListOf(files));
+        File.WriteAllText(StageFolder + "version.txt", version);
+    }
+
     public StoredSettings StoredSettings() => new(PersistentPath);
 
     /// <summary>Starts the application: a new world on the same storage, the first scene loaded.</summary>

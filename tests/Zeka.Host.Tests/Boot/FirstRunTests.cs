@@ -50,7 +50,7 @@ public sealed class FirstRunTests : IDisposable
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "本地版本号: 1.0.0.1"));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "服务器版本: 1.0.0.2"));
         Assert.False(m_Boot.Boot.SceneObject.ActiveSelf);
-        Assert.False(Directory.Exists(m_Boot.PersistentPath + "/zeka.update"));
+        Assert.False(Directory.Exists(m_Boot.StageFolder));
     }
 
     [Fact]
