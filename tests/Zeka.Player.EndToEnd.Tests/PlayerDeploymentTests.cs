@@ -8,6 +8,7 @@ using Zeka.Player.Startup;
 
 namespace Zeka.Player.EndToEnd.Tests;
 
+[Collection(PlayerSessionCollection.Name)]
 public sealed class PlayerDeploymentTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();

@@ -7,6 +7,7 @@ using Zeka.Player.Startup;
 
 namespace Zeka.Player.EndToEnd.Tests;
 
+[Collection(PlayerSessionCollection.Name)]
 public sealed class PlayerFirstRunTests : IDisposable
 {
     private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";

@@ -12,6 +12,7 @@ namespace Zeka.Player.EndToEnd.Tests;
 /// update server, launches the local data, and the encrypted luaMain drives hooks, events, tweens and
 /// the desktop native side (login, payment, advertisement). The script reports what it saw through the engine log.
 /// </summary>
+[Collection(PlayerSessionCollection.Name)]
 public sealed class PlayerScriptTests : IDisposable
 {
     private const string GameScript = """

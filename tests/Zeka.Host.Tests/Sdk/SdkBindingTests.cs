@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
 using Zeka.Scripting.Bindings;
@@ -21,5 +22,10 @@ public sealed class SdkBindingTests
     [InlineData(typeof(CTavrinAnalyticsSDK))]
     [InlineData(typeof(CUmengSDK))]
     [InlineData(typeof(CTavrinServerSDK))]
-    public void TheBridgesHaveGeneratedBindings(Type type) => Assert.True(ScriptBindings.IsBound(type));
+    public void TheBridgesHaveGeneratedBindings(Type type)
+    {
+        // The generated bindings register from the host's module initializer, which naming a type does not run.
+        RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+        Assert.True(ScriptBindings.IsBound(type));
+    }
 }
