@@ -24,11 +24,11 @@ internal static class HttpRequestReader
             headers.Add(new KeyValuePair<string, string>(line[..colon], line[(colon + 1)..].Trim()));
         }
 
-        var request = new ReceivedHttpRequest(requestLine[0], requestLine[1], headers, []);
-        byte[] body = string.Equals(request.Header("Transfer-Encoding"), "chunked", StringComparison.OrdinalIgnoreCase)
+        string? Header(string name) => headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+        byte[] body = string.Equals(Header("Transfer-Encoding"), "chunked", StringComparison.OrdinalIgnoreCase)
             ? await ReadChunkedAsync(stream, token)
-            : await ReadExactlyAsync(stream, request.Header("Content-Length") is { } length ? int.Parse(length, CultureInfo.InvariantCulture) : 0, token);
-        return new ReceivedHttpRequest(request.Method, request.Target, headers, body);
+            : await ReadExactlyAsync(stream, Header("Content-Length") is { } length ? int.Parse(length, CultureInfo.InvariantCulture) : 0, token);
+        return new ReceivedHttpRequest(requestLine[0], requestLine[1], headers, body);
     }
 
     private static async Task<string?> ReadHeadAsync(Stream stream, CancellationToken token)
