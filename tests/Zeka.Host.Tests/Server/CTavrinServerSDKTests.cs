@@ -15,11 +15,6 @@ public sealed class CTavrinServerSDKTests : IDisposable
     public CTavrinServerSDKTests()
     {
         m_Scripts.Run("""
-            function recorder(name)
-              return { name = name }, function(self, ...)
-                table.insert(got, self.name .. '#' .. select('#', ...) .. ':' .. tostring((...)))
-              end
-            end
             function timeReceiver(...)
               table.insert(got, 'time#' .. select('#', ...) .. ':' .. tostring((...)))
             end
