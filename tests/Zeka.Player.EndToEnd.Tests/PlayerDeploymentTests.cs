@@ -12,12 +12,20 @@ namespace Zeka.Player.EndToEnd.Tests;
 public sealed class PlayerDeploymentTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();
-    private readonly PlayerSessionScope m_Session = new();
+    private readonly LogCapture m_Log;
     private readonly HttpClient m_Http = new();
+
+    public PlayerDeploymentTests()
+    {
+        CAppConst.ResetSettings();
+        m_Log = new LogCapture();
+    }
 
     public void Dispose()
     {
-        m_Session.Dispose();
+        m_Log.Dispose();
+        CDeploymentSettings.Current = new CDeploymentSettings();
+        CAppConst.ResetSettings();
         m_Http.Dispose();
         m_Temp.Dispose();
     }
@@ -119,13 +127,13 @@ public sealed class PlayerDeploymentTests : IDisposable
         {
             Assert.Equal(m_Temp["game"], World.Current.App.DataPath);
             Assert.Equal(m_Temp["game"] + "/StreamingAssets/", CAppConst.AppContentPath);
-            Assert.Equal(0, m_Session.Log.Count(LogLevel.Warning, "No packaged data"));
+            Assert.Equal(0, m_Log.Count(LogLevel.Warning, "No packaged data"));
         }
 
         using (PlayerSession session = Start(["--data-path", m_Temp["game.apk"], "--platform", "android"]))
         {
             Assert.Equal("jar:file://" + m_Temp["game.apk"] + "!/assets/", CAppConst.AppContentPath);
-            Assert.Equal(1, m_Session.Log.Count(LogLevel.Warning, "No packaged data: expected the zip package " + m_Temp["game.apk"]));
+            Assert.Equal(1, m_Log.Count(LogLevel.Warning, "No packaged data: expected the zip package " + m_Temp["game.apk"]));
         }
     }
 

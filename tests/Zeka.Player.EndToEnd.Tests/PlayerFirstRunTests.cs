@@ -13,11 +13,19 @@ public sealed class PlayerFirstRunTests : IDisposable
     private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";
 
     private readonly TempFolder m_Temp = new();
-    private readonly PlayerSessionScope m_Session = new();
+    private readonly LogCapture m_Log;
+
+    public PlayerFirstRunTests()
+    {
+        CAppConst.ResetSettings();
+        m_Log = new LogCapture();
+    }
 
     public void Dispose()
     {
-        m_Session.Dispose();
+        m_Log.Dispose();
+        CDeploymentSettings.Current = new CDeploymentSettings();
+        CAppConst.ResetSettings();
         m_Temp.Dispose();
     }
 
@@ -35,15 +43,15 @@ public sealed class PlayerFirstRunTests : IDisposable
             file.AssertDescribes(dataRoot);
         }
 
-        Assert.Equal(1, m_Session.Log.Count(LogLevel.Info, "GET /data/news.txt 200"));
-        Assert.Equal(1, m_Session.Log.Count(LogLevel.Info, "GET /lua/luaMain.lua 200"));
-        Assert.Equal(0, m_Session.Log.Count(LogLevel.Info, "GET /data/greeting.txt"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /data/news.txt 200"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /lua/luaMain.lua 200"));
+        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /data/greeting.txt"));
 
-        m_Session.Log.Clear();
+        m_Log.Clear();
         RunUntilTheGameShows();
 
-        Assert.Equal(1, m_Session.Log.Count(LogLevel.Info, "GET /update_control.txt 200"));
-        Assert.Equal(0, m_Session.Log.Count(LogLevel.Info, "GET /files.txt"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /update_control.txt 200"));
+        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /files.txt"));
     }
 
     /// <summary>Runs a headless player with the default deployment until the hot-updated game has shown its title.</summary>
@@ -52,14 +60,14 @@ public sealed class PlayerFirstRunTests : IDisposable
         PlayerOptions options = PlayerOptionsParser.Parse(["--headless", "--data-dir", m_Temp["persistent"]]);
         using PlayerSession session = PlayerSession.Start(options);
         var clock = Stopwatch.StartNew();
-        while (m_Session.Log.Count(LogLevel.Info, HotUpdatedTitle) == 0)
+        while (m_Log.Count(LogLevel.Info, HotUpdatedTitle) == 0)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the game never started; log:\n" + string.Join('\n', m_Session.Log.Entries.Select(e => e.Message)));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the game never started; log:\n" + string.Join('\n', m_Log.Entries.Select(e => e.Message)));
             session.Step();
             Thread.Sleep(1);
         }
 
-        Assert.DoesNotContain(m_Session.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.DoesNotContain(m_Log.Entries, e => e.Level == LogLevel.Warning);
         Assert.Equal(HotUpdatedTitle + "\nThis line came with the hot update to 1.0.0.1.",
             session.World.FindByName("Canvas")!.Find("HelloVersion")!.GetComponent<Zeka.Engine.UI.Text>()!.Content);
     }

@@ -75,12 +75,20 @@ public sealed class PlayerScriptTests : IDisposable
         """;
 
     private readonly TempFolder m_Temp = new();
-    private readonly PlayerSessionScope m_Session = new();
+    private readonly LogCapture m_Log;
+
+    public PlayerScriptTests()
+    {
+        CAppConst.ResetSettings();
+        m_Log = new LogCapture();
+    }
 
     public void Dispose()
     {
         CXLuaMgr.Instance.Dispose();
-        m_Session.Dispose();
+        m_Log.Dispose();
+        CDeploymentSettings.Current = new CDeploymentSettings();
+        CAppConst.ResetSettings();
         m_Temp.Dispose();
     }
 
@@ -106,7 +114,7 @@ public sealed class PlayerScriptTests : IDisposable
             }
         }
 
-        Assert.True(Logged("game: hooks"), "the game never reported; log:\n" + string.Join('\n', m_Session.Log.Entries.Select(e => e.Message)));
+        Assert.True(Logged("game: hooks"), "the game never reported; log:\n" + string.Join('\n', m_Log.Entries.Select(e => e.Message)));
 
         // Reported from the 60th onUpdate, before that frame's onCoUpdate and onLateUpdate: init ran
         // once, and the failing onUpdate of frame 10 skipped that frame's onCoUpdate only.
@@ -118,8 +126,8 @@ public sealed class PlayerScriptTests : IDisposable
         Assert.EndsWith("events=hello,42;reg,1", hooks, StringComparison.Ordinal);
 
         string scriptPath = m_Temp["persistent"] + "/zeka/lua/luaMain.lua";
-        Assert.True(m_Session.Log.Contains(LogLevel.Error, scriptPath + ":42: deliberate failure"),
-            "the hook error names the script and line; errors:\n" + string.Join('\n', m_Session.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
+        Assert.True(m_Log.Contains(LogLevel.Error, scriptPath + ":42: deliberate failure"),
+            "the hook error names the script and line; errors:\n" + string.Join('\n', m_Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
 
         // After 30 frames of 1/60 s each tween has run 29 or 30 frames (the order of the updates within a
         // frame is free): the move and the scale are linear (ease 1), the fade takes the default out-quad.
@@ -133,9 +141,9 @@ public sealed class PlayerScriptTests : IDisposable
         Assert.True(Logged("game: ad answer"), "the advertisement answered through its listener");
     }
 
-    private bool Logged(string text) => m_Session.Log.Contains(LogLevel.Info, text);
+    private bool Logged(string text) => m_Log.Contains(LogLevel.Info, text);
 
-    private string Line(string start) => m_Session.Log.Entries.First(e => e.Message.StartsWith(start, StringComparison.Ordinal)).Message;
+    private string Line(string start) => m_Log.Entries.First(e => e.Message.StartsWith(start, StringComparison.Ordinal)).Message;
 
     private static string Between(string text, string after, string before)
     {
