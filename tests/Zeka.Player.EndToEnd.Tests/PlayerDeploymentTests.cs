@@ -8,22 +8,22 @@ using Zeka.Player.Startup;
 
 namespace Zeka.Player.EndToEnd.Tests;
 
-[Collection(PlayerSessionCollection.Name)]
+[Collection(InProcessHostCollection.Name)]
 public sealed class PlayerDeploymentTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
     private readonly HttpClient m_Http = new();
 
     public PlayerDeploymentTests()
     {
         CAppConst.ResetSettings();
-        m_Log = new LogCapture();
+        EngineLog.AddSink(m_Log);
     }
 
     public void Dispose()
     {
-        m_Log.Dispose();
+        EngineLog.RemoveSink(m_Log);
         CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Http.Dispose();

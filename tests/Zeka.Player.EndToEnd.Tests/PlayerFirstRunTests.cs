@@ -7,23 +7,23 @@ using Zeka.Player.Startup;
 
 namespace Zeka.Player.EndToEnd.Tests;
 
-[Collection(PlayerSessionCollection.Name)]
+[Collection(InProcessHostCollection.Name)]
 public sealed class PlayerFirstRunTests : IDisposable
 {
     private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";
 
     private readonly TempFolder m_Temp = new();
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
 
     public PlayerFirstRunTests()
     {
         CAppConst.ResetSettings();
-        m_Log = new LogCapture();
+        EngineLog.AddSink(m_Log);
     }
 
     public void Dispose()
     {
-        m_Log.Dispose();
+        EngineLog.RemoveSink(m_Log);
         CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Temp.Dispose();

@@ -12,7 +12,7 @@ namespace Zeka.Player.EndToEnd.Tests;
 /// update server, launches the local data, and the encrypted luaMain drives hooks, events, tweens and
 /// the desktop native side (login, payment, advertisement). The script reports what it saw through the engine log.
 /// </summary>
-[Collection(PlayerSessionCollection.Name)]
+[Collection(InProcessHostCollection.Name)]
 public sealed class PlayerScriptTests : IDisposable
 {
     private const string GameScript = """
@@ -75,18 +75,18 @@ public sealed class PlayerScriptTests : IDisposable
         """;
 
     private readonly TempFolder m_Temp = new();
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
 
     public PlayerScriptTests()
     {
         CAppConst.ResetSettings();
-        m_Log = new LogCapture();
+        EngineLog.AddSink(m_Log);
     }
 
     public void Dispose()
     {
         CXLuaMgr.Instance.Dispose();
-        m_Log.Dispose();
+        EngineLog.RemoveSink(m_Log);
         CDeploymentSettings.Current = new CDeploymentSettings();
         CAppConst.ResetSettings();
         m_Temp.Dispose();

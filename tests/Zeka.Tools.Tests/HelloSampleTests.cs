@@ -12,20 +12,20 @@ namespace Zeka.Tools.Tests;
 public sealed class HelloSampleTests : IDisposable
 {
     private readonly TempFolder m_Temp = new();
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
 
     public HelloSampleTests()
     {
         Assert.Equal(0, ToolRun.Of("pack", HelloSample.Shipped, m_Temp["content"]).ExitCode);
         Assert.Equal(0, ToolRun.Of("release", HelloSample.HotUpdate, "1.0.0.1", m_Temp["update"], "--base-url", "http://127.0.0.1:8000").ExitCode);
         CDeploymentSettings.Current = new CDeploymentSettings();
-        m_Log = new LogCapture();
+        EngineLog.AddSink(m_Log);
     }
 
     public void Dispose()
     {
         CXLuaMgr.Instance.Dispose();
-        m_Log.Dispose();
+        EngineLog.RemoveSink(m_Log);
         m_Temp.Dispose();
     }
 

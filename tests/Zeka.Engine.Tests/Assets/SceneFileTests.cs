@@ -3,6 +3,7 @@ using Zeka.Engine.Assets;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tests.Assets.Fixtures;
+using Zeka.Engine.Tests.Platform;
 using Zeka.Engine.UI;
 
 namespace Zeka.Engine.Tests.Assets;

@@ -4,6 +4,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tests.Assets.Fixtures;
+using Zeka.Engine.Tests.Platform;
 
 namespace Zeka.Engine.Tests.Assets;
 

@@ -126,7 +126,9 @@ public sealed class InputStateTests
     [Fact]
     public void EventsThatAreNotNumbersOrPastTheFrameLimitAreDroppedWithALogLine()
     {
-        using (var sink = new LogCapture())
+        var sink = new MemoryLogSink();
+        EngineLog.AddSink(sink);
+        try
         {
             Input.Enqueue(InputEvent.MouseDown(new Vector2(float.NaN, 0)));
             Input.Enqueue(InputEvent.Wheel(new Vector2(0, float.PositiveInfinity)));
@@ -145,6 +147,10 @@ public sealed class InputStateTests
             Input.Enqueue(InputEvent.MouseDown(new Vector2(1, 1)));
             Step();
             Assert.True(Input.PointerHeld);
+        }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
         }
     }
 }

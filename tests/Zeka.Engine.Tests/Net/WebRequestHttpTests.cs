@@ -263,7 +263,9 @@ public sealed class WebRequestHttpTests
     [Fact]
     public void HeaderValueWithALineBreakIsRefusedWithoutLoggingTheValue()
     {
-        using (var log = new LogCapture())
+        var log = new Zeka.Engine.Platform.MemoryLogSink();
+        Zeka.Engine.Platform.EngineLog.AddSink(log);
+        try
         {
             using var request = WebRequest.Get("http://127.0.0.1:1/");
             request.SetRequestHeader("Authorization", "secret\r\nX-Injected: 1");
@@ -271,6 +273,10 @@ public sealed class WebRequestHttpTests
 
             Assert.Equal("Invalid request header 'Authorization'", request.Error);
             Assert.DoesNotContain(log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Zeka.Engine.Platform.EngineLog.RemoveSink(log);
         }
     }
 

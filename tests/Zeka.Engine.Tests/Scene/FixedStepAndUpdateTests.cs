@@ -1,5 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tests.Platform;
 
 namespace Zeka.Engine.Tests.Scene;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tests.Platform;
 
 namespace Zeka.Engine.Tests.Scene;
 

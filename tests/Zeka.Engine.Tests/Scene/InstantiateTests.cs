@@ -2,6 +2,7 @@ using System.Numerics;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tests.Assets.Fixtures;
+using Zeka.Engine.Tests.Platform;
 
 namespace Zeka.Engine.Tests.Scene;
 

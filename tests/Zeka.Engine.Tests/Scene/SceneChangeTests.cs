@@ -2,6 +2,7 @@ using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tests.Assets.Fixtures;
+using Zeka.Engine.Tests.Platform;
 
 namespace Zeka.Engine.Tests.Scene;
 

@@ -13,13 +13,14 @@ internal sealed class TweenWorld : IDisposable
     {
         World = new World();
         World.Current = World;
-        Log = new LogCapture();
+        Log = new MemoryLogSink();
+        EngineLog.AddSink(Log);
         Object = new SceneObject("mover", World, null);
     }
 
     public World World { get; }
 
-    public LogCapture Log { get; }
+    public MemoryLogSink Log { get; }
 
     public SceneObject Object { get; }
 
@@ -42,5 +43,5 @@ internal sealed class TweenWorld : IDisposable
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose() => EngineLog.RemoveSink(Log);
 }

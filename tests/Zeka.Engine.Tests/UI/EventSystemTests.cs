@@ -136,10 +136,15 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { "front" }, hits.Select(h => h.Object!.Name));
 
         filter.Throw = true;
-        var sink = new LogCapture();
-        using (sink)
+        var sink = new MemoryLogSink();
+        EngineLog.AddSink(sink);
+        try
         {
             m_Scene.Events.RaycastAll(new Vector2(300, 100), hits);
+        }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
         }
 
         Assert.Equal(new[] { "front", "back" }, hits.Select(h => h.Object!.Name));

@@ -7,12 +7,12 @@ namespace Zeka.Engine.Tests.UI;
 
 public sealed class UIEventTests : IDisposable
 {
-    private readonly LogCapture m_Sink;
+    private readonly MemoryLogSink m_Sink = new();
     private readonly UiScene m_Scene = new();
 
-    public UIEventTests() => m_Sink = new LogCapture();
+    public UIEventTests() => EngineLog.AddSink(m_Sink);
 
-    public void Dispose() => m_Sink.Dispose();
+    public void Dispose() => EngineLog.RemoveSink(m_Sink);
 
     /// <summary>A component whose public methods persistent listeners call.</summary>
     private sealed class Receiver : Component

@@ -20,7 +20,8 @@ internal sealed class ActionWorld : IDisposable
     {
         World = new World();
         World.Current = World;
-        Log = new LogCapture();
+        Log = new MemoryLogSink();
+        EngineLog.AddSink(Log);
         ClearPools();
         Mgr.Init();
         if (withRunner)
@@ -33,7 +34,7 @@ internal sealed class ActionWorld : IDisposable
 
     public World World { get; }
 
-    public LogCapture Log { get; }
+    public MemoryLogSink Log { get; }
 
     public SceneObject Object { get; }
 
@@ -83,7 +84,7 @@ internal sealed class ActionWorld : IDisposable
     public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose() => EngineLog.RemoveSink(Log);
 
     private sealed class RunnerDriver : Behaviour
     {

@@ -44,7 +44,7 @@ internal sealed class ScriptedWorld : IDisposable
 
     public World World => m_Folder.World;
 
-    public LogCapture Log => m_Folder.Log;
+    public MemoryLogSink Log => m_Folder.Log;
 
     public CMain Main { get; }
 

@@ -26,7 +26,6 @@ internal sealed class BootHarness : IDisposable
     public const string ParamsPath = "/params";
 
     private readonly CDeploymentSettings m_SavedDeployment = CDeploymentSettings.Current;
-    private readonly TempFolder m_Temp = new();
 
     public BootHarness()
     {
@@ -37,13 +36,14 @@ internal sealed class BootHarness : IDisposable
             UpdateUrl = Server.BaseUrl + ControlPath,
             GameServerUrl = Server.BaseUrl + "/game",
         };
+        Folder = Directory.CreateTempSubdirectory("zeka-boot-").FullName;
         PersistentPath = Path.Combine(Folder, "persistent");
         DataPath = Path.Combine(Folder, "app");
-        Log = new LogCapture();
+        EngineLog.AddSink(Log);
         ServeParams(UpdateControlUrl);
     }
 
-    public string Folder => m_Temp.Path;
+    public string Folder { get; }
 
     public string PersistentPath { get; }
 
@@ -55,7 +55,7 @@ internal sealed class BootHarness : IDisposable
 
     public LoopbackHttpServer Server { get; } = new();
 
-    public LogCapture Log { get; }
+    public MemoryLogSink Log { get; } = new();
 
     public List<string> Reports { get; } = new();
 
@@ -244,10 +244,17 @@ internal sealed class BootHarness : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        Log.Dispose();
+        EngineLog.RemoveSink(Log);
         CDeploymentSettings.Current = m_SavedDeployment;
         CAppConst.ResetSettings();
-        m_Temp.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A transfer still closing may hold a file for a moment; the temp folder is left.
+        }
     }
 
     private static void Write(ZipArchive zip, string name, byte[] bytes)

@@ -7,16 +7,16 @@ namespace Zeka.Host.Tests.Core;
 
 public sealed class CMainTests : IDisposable
 {
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
     private readonly World m_World = new();
 
     public CMainTests()
     {
         World.Current = m_World;
-        m_Log = new LogCapture();
+        EngineLog.AddSink(m_Log);
     }
 
-    public void Dispose() => m_Log.Dispose();
+    public void Dispose() => EngineLog.RemoveSink(m_Log);
 
     [Theory]
     [InlineData("iPad13,4", 1080, 1920, 1f)]

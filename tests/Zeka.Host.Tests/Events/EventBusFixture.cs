@@ -12,14 +12,14 @@ public sealed class EventBusFixture : IDisposable
     {
         World.Current = World;
         CSingletonProperty<CDefaultPool<CEventHandler>>.Dispose();
-        Log = new LogCapture();
+        EngineLog.AddSink(Log);
         Mgr = CEventMgr.Instance;
         Mgr.Init();
     }
 
     public World World { get; } = new();
 
-    public LogCapture Log { get; }
+    public MemoryLogSink Log { get; } = new();
 
     public CEventMgr Mgr { get; }
 
@@ -53,7 +53,7 @@ public sealed class EventBusFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Dispose();
+        EngineLog.RemoveSink(Log);
         CSingletonProperty<CDefaultPool<CEventHandler>>.Dispose();
     }
 }

@@ -5,12 +5,12 @@ namespace Zeka.Host.Tests.Pool;
 
 public sealed class CDefaultPoolTests : IDisposable
 {
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
     private readonly CDefaultPool<Item> m_Pool = new();
 
-    public CDefaultPoolTests() => m_Log = new LogCapture();
+    public CDefaultPoolTests() => EngineLog.AddSink(m_Log);
 
-    public void Dispose() => m_Log.Dispose();
+    public void Dispose() => EngineLog.RemoveSink(m_Log);
 
     [Fact]
     public void NewPoolCachesFiveAndCleansButDropsTheSixth()

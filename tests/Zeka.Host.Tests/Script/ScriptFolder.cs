@@ -15,13 +15,13 @@ internal sealed class ScriptFolder : IDisposable
         World = new World();
         World.App.PersistentPath = m_Persistent.Path;
         World.Current = World;
-        Log = new LogCapture();
+        EngineLog.AddSink(Log);
         Directory.CreateDirectory(CAppConst.LuaFilePath);
     }
 
     public World World { get; }
 
-    public LogCapture Log { get; }
+    public MemoryLogSink Log { get; } = new();
 
     public string PathOf(string module) => CAppConst.LuaFilePath + module + ".lua";
 
@@ -35,7 +35,7 @@ internal sealed class ScriptFolder : IDisposable
 
     public void Dispose()
     {
-        Log.Dispose();
+        EngineLog.RemoveSink(Log);
         m_Persistent.Dispose();
     }
 }

@@ -20,7 +20,7 @@ public sealed class BridgeScripts : IDisposable
     {
         World = new World();
         World.Current = World;
-        Log = new LogCapture();
+        EngineLog.AddSink(Log);
         ClearBridges();
         Env = new LuaEnv();
         Env.AddAssembly(typeof(CUtility).Assembly);
@@ -41,7 +41,7 @@ public sealed class BridgeScripts : IDisposable
 
     public RecordingNativeSide Native { get; } = new();
 
-    public LogCapture Log { get; }
+    public MemoryLogSink Log { get; } = new();
 
     public void Run(string code) => Env.DoString(code, "test");
 
@@ -76,7 +76,7 @@ public sealed class BridgeScripts : IDisposable
         ClearBridges();
         Env.Dispose();
         Native.Dispose();
-        Log.Dispose();
+        EngineLog.RemoveSink(Log);
     }
 
     private static void ClearBridges()

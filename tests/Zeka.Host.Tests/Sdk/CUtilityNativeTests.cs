@@ -64,13 +64,18 @@ public sealed class CUtilityNativeTests : IDisposable
     public void MissingClassesAndMethodsAndNativeFailuresReachTheCallerUnlogged()
     {
         NativeBridge.Register(new NativeClass("com.example.Broken").AddMethod("run", _ => throw new InvalidOperationException("native crash")));
-        var log = new LogCapture();
-        using (log)
+        var log = new MemoryLogSink();
+        EngineLog.AddSink(log);
+        try
         {
             Assert.Equal(NativeCallError.ClassNotFound, Assert.Throws<NativeCallException>(() => CUtility.CallNativeFunc("com.example.Missing", "ping", "x")).Error);
             Assert.Equal(NativeCallError.MethodNotFound, Assert.Throws<NativeCallException>(() => CUtility.CallNativeFuncReturnValue(Device, "pong")).Error);
             Assert.Equal(NativeCallError.MethodFailed, Assert.Throws<NativeCallException>(() => CUtility.CallNativeFunc("com.example.Broken", "run", "x")).Error);
             Assert.Equal(NativeCallError.MethodNotFound, Assert.Throws<NativeCallException>(() => CUtility.CallNativeFunc("com.example.Broken", "run")).Error);
+        }
+        finally
+        {
+            EngineLog.RemoveSink(log);
         }
 
         Assert.Empty(log.Entries);

@@ -97,13 +97,18 @@ public sealed class DesktopNativeClassTests : IDisposable
     [Fact]
     public void AnalyticsCallsAreLoggedAndLifetimeValueEventsCanBeQueried()
     {
-        var log = new LogCapture();
-        using (log)
+        var log = new MemoryLogSink();
+        EngineLog.AddSink(log);
+        try
         {
             DesktopNativeWorld.Class(Attribution).CallStatic("AFPurchase", "af_revenue|0.99");
             DesktopNativeWorld.Class(Attribution).CallStatic("AFLtv", "{\"day\":1}");
             DesktopNativeWorld.Class(Firebase).CallStatic("AdImpressionRevenue", "0.002");
             DesktopNativeWorld.Class(Analytics).CallStatic("CustomEventParams", "level|3");
+        }
+        finally
+        {
+            EngineLog.RemoveSink(log);
         }
 
         Assert.Equal(

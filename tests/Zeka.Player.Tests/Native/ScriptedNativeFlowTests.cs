@@ -73,7 +73,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
 
     private readonly TempFolder m_Persistent = new();
     private readonly World m_World = new();
-    private readonly LogCapture m_Log;
+    private readonly MemoryLogSink m_Log = new();
     private DesktopNativeSide? m_Native;
 
     public ScriptedNativeFlowTests()
@@ -81,7 +81,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         NativeBridge.Reset();
         m_World.App.PersistentPath = m_Persistent.Path;
         World.Current = m_World;
-        m_Log = new LogCapture();
+        EngineLog.AddSink(m_Log);
         Directory.CreateDirectory(CAppConst.LuaFilePath);
         File.WriteAllText(CAppConst.LuaFilePath + "luaMain.lua", CUtility.DesEncrypt(Encoding.UTF8.GetBytes(GameScript), CAppConst.ENCODE_KEY));
     }
@@ -91,7 +91,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         CXLuaMgr.Instance.Dispose();
         m_Native?.Dispose();
         NativeBridge.Reset();
-        m_Log.Dispose();
+        EngineLog.RemoveSink(m_Log);
         m_Persistent.Dispose();
     }
 

@@ -17,7 +17,9 @@ public sealed class PlaceholderSceneTests
     public void TheFirstSceneLoadsWithoutWarningsAndCountsClicksOnItsButtonOnly()
     {
         using var temp = new TempFolder();
-        using (var sink = new LogCapture())
+        var sink = new MemoryLogSink();
+        EngineLog.AddSink(sink);
+        try
         {
             using PlayerSession session = PlayerSession.Start(new PlayerOptions { Headless = true, DataDir = temp["d"], FirstScene = PlayerSession.PlaceholderScenePath });
             var pointer = new ScriptedPointer();
@@ -51,6 +53,10 @@ public sealed class PlaceholderSceneTests
 
             Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
         }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
+        }
     }
 
     [Fact]
@@ -58,7 +64,9 @@ public sealed class PlaceholderSceneTests
     {
         var world = new World();
         World.Current = world;
-        using (var sink = new LogCapture())
+        var sink = new MemoryLogSink();
+        EngineLog.AddSink(sink);
+        try
         {
             ClickCounter counter = new SceneObject("Placeholder", world, null).AddComponent<ClickCounter>();
             counter.Click();
@@ -66,6 +74,10 @@ public sealed class PlaceholderSceneTests
             Assert.Equal(1, counter.Count);
             Assert.True(sink.Contains(LogLevel.Error, "has no button"));
             Assert.True(sink.Contains(LogLevel.Error, "has no label"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
         }
     }
 

@@ -56,7 +56,9 @@ public sealed class HeadlessRunTests
     {
         using var temp = new TempFolder();
         var options = new Zeka.Player.Options.PlayerOptions { Headless = true, DataDir = temp["d"] };
-        using (var sink = new LogCapture())
+        var sink = new MemoryLogSink();
+        EngineLog.AddSink(sink);
+        try
         {
             using PlayerSession session = PlayerSession.Start(options);
             new SceneObject("faulty", session.World, null).AddComponent<Faulty>();
@@ -68,6 +70,10 @@ public sealed class HeadlessRunTests
             Assert.Equal(5, session.FramesRun);
             // Logged once; the repeats are counted once a second of game time.
             Assert.Equal(1, sink.Count(LogLevel.Error, "boom"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(sink);
         }
     }
 
