@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 using Zeka.Deploy.Packaging;
 using Zeka.Deploy.Serving;
 using Zeka.Engine.Platform;
@@ -38,7 +38,7 @@ public class BootDownloadBenchmarks
         Directory.CreateDirectory(m_Update);
         m_Server = new UpdateServer(new UpdateServerOptions { RootFolder = m_Update });
         m_Server.StartAsync().GetAwaiter().GetResult();
-        var control = new UpdateControlFile(new Zeka.Deploy.Formats.DataVersion(1, 0, 0, 1), Forced: false, m_Server.DownloadBaseUrl, StoreUrl: string.Empty);
+        var control = new UpdateControlFile(new Zeka.Formats.DataVersion(1, 0, 0, 1), Forced: false, m_Server.DownloadBaseUrl, StoreUrl: string.Empty);
         new GamePackager(CDeploymentSettings.DefaultScriptKey).Release(game, control, m_Update);
         CDeploymentSettings.Current = new CDeploymentSettings { UpdateUrl = m_Server.UpdateControlUrl, ParamsServiceUrl = m_Server.ParamsUrl };
     }
@@ -61,7 +61,7 @@ public class BootDownloadBenchmarks
         string root = Path.Combine(m_Persistent, "zeka");
         Directory.CreateDirectory(Path.Combine(root, "lua"));
         File.Copy(Path.Combine(m_Update, "lua", "luaMain.lua"), Path.Combine(root, "lua", "luaMain.lua"));
-        IEnumerable<string> lines = FileList.Parse(File.ReadAllText(Path.Combine(m_Update, FileList.FileName)))
+        IEnumerable<string> lines = ReadList(Path.Combine(m_Update, FileList.FileName))
             .Select(e => e.Path.StartsWith("lua/", StringComparison.Ordinal) ? e : e with { Md5 = new string('0', 32) })
             .Select(e => e.ToLine());
         File.WriteAllLines(Path.Combine(root, FileList.FileName), lines);
@@ -96,4 +96,9 @@ public class BootDownloadBenchmarks
 
         return frames;
     }
+
+    private static IReadOnlyList<FileListEntry> ReadList(string path) =>
+        FileList.TryRead(File.ReadAllText(path), out FileList list, out string error)
+            ? list.Entries
+            : throw new InvalidOperationException("the released files.txt is refused: " + error);
 }

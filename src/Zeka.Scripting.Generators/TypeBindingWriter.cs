@@ -15,6 +15,7 @@ internal sealed class TypeBindingWriter
     private readonly string m_TypeName;
     private readonly List<string> m_Declarations = new();
     private readonly List<string> m_Skipped = new();
+    private readonly List<string> m_Signatures = new();
 
     public TypeBindingWriter(INamedTypeSymbol type, string className, CodeWriter writer)
     {
@@ -48,6 +49,11 @@ internal sealed class TypeBindingWriter
         foreach (string skipped in m_Skipped)
         {
             w.Line("// reflective only: " + skipped);
+        }
+
+        foreach (string signatures in m_Signatures)
+        {
+            w.Line(signatures);
         }
 
         foreach (string line in body.ToString().Split('\n'))
@@ -191,36 +197,32 @@ internal sealed class TypeBindingWriter
             body.Line($"if (V.ArgumentCount(l) == 0) return V.Push<{m_TypeName}>(env, l, new {m_TypeName}());");
         }
 
+        string shown = isCtor ? m_Type.Name : m_Type.Name + "." + name;
         if (methods.Count == 1)
         {
+            // A lone method takes its arguments as they come, as reflective access does.
             WriteCall(body, methods[0], first, isStatic, isCtor);
         }
         else if (methods.Count > 1)
         {
-            body.Line("int argc = V.ArgumentCount(l);");
-            body.Line("int best = -1, bestScore = 0, score, s;");
-            for (int i = 0; i < methods.Count; i++)
-            {
-                WriteScore(body, methods[i], i, first);
-            }
-
-            body.Line("switch (best)");
+            // The overload is chosen by the rule that reflective access uses too.
+            string signatures = "s_" + function;
+            body.Line($"switch (global::Zeka.Scripting.Marshalling.ScriptSignature.Choose(env, l, {first}, {signatures}, \"{shown}\"))");
             body.Open();
             for (int i = 0; i < methods.Count; i++)
             {
-                body.Line($"case {i}:");
+                body.Line(i == methods.Count - 1 ? "default:" : $"case {i}:");
                 body.Open();
                 WriteCall(body, methods[i], first, isStatic, isCtor);
                 body.Close();
             }
 
             body.Close();
+            m_Signatures.Add($"private static readonly global::Zeka.Scripting.Marshalling.ScriptSignature[] {signatures} = new global::Zeka.Scripting.Marshalling.ScriptSignature[] {{ {string.Join(", ", methods.Select(Signature))} }};");
         }
-
-        if (methods.Count != 1)
+        else
         {
-            string shown = isCtor ? m_Type.Name : m_Type.Name + "." + name;
-            body.Line($"throw new global::System.InvalidOperationException(\"no overload of '{shown}' takes these \" + V.ArgumentCount(l) + \" arguments\");");
+            body.Line($"throw global::Zeka.Scripting.Marshalling.ScriptSignature.NoOverload(env, l, {first}, \"{shown}\");");
         }
 
         body.Close();
@@ -236,35 +238,17 @@ internal sealed class TypeBindingWriter
         }
     }
 
-    /// <summary>Scores one overload against the arguments; the best total wins, as in reflective access.</summary>
-    private static void WriteScore(CodeWriter body, IMethodSymbol method, int index, int first)
+    /// <summary>The script-side signature of one overload, for the shared overload rule.</summary>
+    private static string Signature(IMethodSymbol method)
     {
         List<IParameterSymbol> inputs = Inputs(method);
         bool hasParams = inputs.Count > 0 && inputs[inputs.Count - 1].IsParams;
         int fixedCount = hasParams ? inputs.Count - 1 : inputs.Count;
         int required = inputs.Take(fixedCount).Count(p => !p.HasExplicitDefaultValue);
-        int offset = first - 1;
-        string countCheck = hasParams
-            ? $"argc >= {offset + required}"
-            : $"argc >= {offset + required} && argc <= {offset + inputs.Count}";
-        body.Line($"if ({countCheck})");
-        body.Open();
-        body.Line("score = 1;");
-        for (int i = 0; i < fixedCount; i++)
-        {
-            int idx = first + i;
-            string type = ScriptBindingGenerator.Display(Element(inputs[i].Type));
-            body.Line($"if (score > 0 && argc >= {idx}) {{ s = V.Score(env, l, {idx}, typeof({type})); score = s == 0 ? 0 : score + s; }}");
-        }
-
-        if (hasParams)
-        {
-            string element = ScriptBindingGenerator.Display(((IArrayTypeSymbol)inputs[inputs.Count - 1].Type).ElementType);
-            body.Line($"for (int i = {first + fixedCount}; score > 0 && i <= argc; i++) {{ s = V.Score(env, l, i, typeof({element})); score = s == 0 ? 0 : score + s; }}");
-        }
-
-        body.Line($"if (score > bestScore) {{ best = {index}; bestScore = score; }}");
-        body.Close();
+        string types = inputs.Count == 0
+            ? "global::System.Type.EmptyTypes"
+            : "new global::System.Type[] { " + string.Join(", ", inputs.Select(p => $"typeof({ScriptBindingGenerator.Display(p.Type)})")) + " }";
+        return $"new global::Zeka.Scripting.Marshalling.ScriptSignature({types}, {required}, {(hasParams ? "true" : "false")})";
     }
 
     private void WriteCall(CodeWriter body, IMethodSymbol method, int first, bool isStatic, bool isCtor)
@@ -357,8 +341,6 @@ internal sealed class TypeBindingWriter
     }
 
     private static List<IParameterSymbol> Inputs(IMethodSymbol method) => method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
-
-    private static ITypeSymbol Element(ITypeSymbol type) => type;
 
     private static string DefaultValue(IParameterSymbol p)
     {

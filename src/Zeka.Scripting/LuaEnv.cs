@@ -38,6 +38,7 @@ public sealed unsafe class LuaEnv : IDisposable
     private readonly int m_OwnerThread;
     private readonly List<CustomLoader> m_Loaders = new();
     private readonly ConcurrentQueue<int> m_ReleaseQueue = new();
+    private readonly object m_InterruptLock = new();
     private LuaHostFunction[] m_Functions = new LuaHostFunction[64];
     private string[] m_FunctionNames = new string[64];
     private int m_FunctionCount;
@@ -49,6 +50,7 @@ public sealed unsafe class LuaEnv : IDisposable
     private Exception? m_LastHostException;
     private string? m_LastHostMessage;
     private bool m_Disposed;
+    private bool m_Closed;
 
     public LuaEnv()
     {
@@ -197,9 +199,48 @@ public sealed unsafe class LuaEnv : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops the scripts for good; safe from any thread. The running script fails at its next
+    /// instruction, and every later call at its first, with "interrupted: the scripts are stopped".
+    /// For an application that stops while a script may be stuck in a loop.
+    /// </summary>
+    /// <remarks>Coroutines made before the call keep running: a hook belongs to one Lua thread.</remarks>
+    public void Interrupt()
+    {
+        lock (m_InterruptLock)
+        {
+            if (!m_Closed)
+            {
+                LuaApi.lua_sethook(m_L, CallShim.StopHook, LuaApi.MaskCount, 1);
+            }
+        }
+    }
+
+    /// <summary><see cref="Interrupt"/> for every open environment of the process.</summary>
+    public static void InterruptAll()
+    {
+        LuaEnv?[] envs;
+        lock (s_EnvLock)
+        {
+            envs = (LuaEnv?[])s_Envs.Clone();
+        }
+
+        foreach (LuaEnv? env in envs)
+        {
+            env?.Interrupt();
+        }
+    }
+
     // A script that disposes its own environment is still running on it: close when it returns.
     private void Close()
     {
+        lock (m_InterruptLock)
+        {
+            m_Closed = true;
+            // Finalizers run while the state closes; they need no hook.
+            LuaApi.lua_sethook(m_L, IntPtr.Zero, 0, 0);
+        }
+
         m_Lua.Dispose();
         m_ReleaseQueue.Clear();
         Objects.Clear();
@@ -508,7 +549,7 @@ public sealed unsafe class LuaEnv : IDisposable
         LuaApi.lua_pushlightuserdata(l, FailMarker);
         LuaApi.lua_pushlightuserdata(l, NoSuchMarker);
         LuaValues.PushString(l, RootName);
-        LuaValues.PushString(l, PreludeChunkName[1..]);
+        LuaValues.PushString(l, PreludeChunkName);
         if (LuaApi.PCall(l, 5, 1, 0) != LuaApi.Ok)
         {
             throw new InvalidOperationException("The bridge prelude failed: " + LuaValues.ReadString(l, -1));

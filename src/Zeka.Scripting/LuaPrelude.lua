@@ -168,11 +168,32 @@ local function fullwhere(msg)
   return msg
 end
 
+-- Like Lua's own traceback: the first and the last levels, with a count of those in between.
+local FIRST_LEVELS, LAST_LEVELS = 10, 11
+
+-- Each getinfo walks from the top, so the depth is found by bisection, not by trying every level.
+local function lastlevel(level)
+  local lo, hi = level, level
+  while getinfo(hi, "") do lo = hi hi = hi * 2 end
+  while lo < hi do
+    local m = (lo + hi) // 2
+    if getinfo(m, "") then lo = m + 1 else hi = m end
+  end
+  return hi - 1
+end
+
 local function stack(level)
   local lines = { "stack traceback:" }
-  while true do
+  local last = lastlevel(level + 1) - 1
+  local shown, skipped = 0, false
+  while level <= last do
+    if shown == FIRST_LEVELS and not skipped and last - level + 1 > LAST_LEVELS then
+      local n = last - level + 1 - LAST_LEVELS
+      lines[#lines + 1] = "\t...\t(skipping " .. n .. " levels)"
+      level = level + n
+      skipped = true
+    end
     local info = getinfo(level, "Slnt")
-    if not info then break end
     if info.source ~= PRELUDE then
       local src = byte(info.source, 1) == 64 and sub(info.source, 2) or info.short_src
       local at = info.currentline > 0 and (src .. ":" .. info.currentline .. ":") or (src .. ":")
@@ -186,6 +207,7 @@ local function stack(level)
       else what = "in function <" .. src .. ":" .. info.linedefined .. ">" end
       lines[#lines + 1] = "\t" .. at .. " " .. what
       if info.istailcall then lines[#lines + 1] = "\t(...tail calls...)" end
+      shown = shown + 1
     end
     level = level + 1
   end

@@ -16,5 +16,12 @@ public sealed class ScriptException : Exception
     /// <summary>The Lua stack at the point of the error, with full chunk names; empty when none was taken.</summary>
     public string LuaTraceback { get; }
 
+    /// <summary>The Lua message and traceback; the bridge's own .NET stack says nothing about the script. A host exception behind it keeps its stack.</summary>
+    public override string ToString()
+    {
+        string text = GetType().FullName + ": " + Message;
+        return InnerException is null ? text : text + "\n ---> " + InnerException;
+    }
+
     private static string Compose(string message, string traceback) => traceback.Length == 0 ? message : message + "\n" + traceback;
 }

@@ -65,7 +65,7 @@ public class GeneratedBindingTests : IDisposable
 
     [Theory]
     [InlineData("Host.Counter.Twice('x')", "bad argument #1 to 'Counter.Twice' (number expected, got string)")]
-    [InlineData("Host.Counter.Pick({})", "no overload of 'Counter.Pick' takes these 1 arguments")]
+    [InlineData("Host.Counter.Pick({})", "no overload of 'Counter.Pick' takes (table)")]
     [InlineData("Host.Counter.Explode('boom')", "Counter.Explode: boom")]
     [InlineData("Host.Counter(1).Add(2)", "Counter expected as self")]
     [InlineData("Host.Counter(1).Fixed = 2", "Counter.Fixed is read-only")]

@@ -78,6 +78,6 @@ public class HostErrorTests : IDisposable
     public void BadArgumentsAreReportedLikeLua()
     {
         var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("Host.Relay.Down({}, 'x')"));
-        Assert.Contains("no overload of 'Relay.Down' takes (table, string)", ex.LuaMessage, StringComparison.Ordinal);
+        Assert.Contains("bad argument #1 to 'Relay.Down' (function expected, got table)", ex.LuaMessage, StringComparison.Ordinal);
     }
 }

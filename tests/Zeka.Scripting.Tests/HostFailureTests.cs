@@ -54,6 +54,17 @@ public class HostFailureTests
     }
 
     [Theory]
+    [MemberData(nameof(Failures))]
+    public void TracebacksShowNoBridgeFrames(bool generated, string code, string message)
+    {
+        using LuaEnv env = NewEnv(generated);
+        var ex = Assert.Throws<ScriptException>(() => env.DoString("local pad = 0\n" + code, "faulty.lua"));
+        Assert.Contains(message, ex.LuaMessage, StringComparison.Ordinal);
+        Assert.Contains("faulty.lua\"]:", ex.LuaTraceback, StringComparison.Ordinal);
+        Assert.DoesNotContain("zeka bridge", ex.LuaTraceback, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void HostFunctionInATailCallIsReportedAtTheReturn(bool generated)

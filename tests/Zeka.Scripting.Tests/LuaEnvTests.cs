@@ -30,6 +30,46 @@ public class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void ARunawayRecursionFailsWithABoundedTraceback()
+    {
+        var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("local function down(n) return 1 + down(n + 1) end\ndown(1)", "@game/deep.lua"));
+        Assert.Contains("stack overflow", ex.LuaMessage, StringComparison.Ordinal);
+        Assert.InRange(ex.Message.Length, 1, 10_000);
+        Assert.Matches(@"\n\t\.\.\.\t\(skipping \d{5,} levels\)\n", ex.LuaTraceback);
+        // The first levels and the last ones are still there.
+        Assert.Contains("game/deep.lua:1: in upvalue 'down'", ex.LuaTraceback, StringComparison.Ordinal);
+        Assert.EndsWith("\n\tgame/deep.lua:2: in main chunk", ex.LuaTraceback, StringComparison.Ordinal);
+        Assert.Equal(3L, m_Env.DoString("return 1 + 2")[0]);
+    }
+
+    [Fact]
+    public void InterruptFromAnotherThreadEndsAScriptStuckInALoopAndEveryLaterCall()
+    {
+        // Bounded, so that a broken interrupt fails the test instead of hanging it; catching the error does not help.
+        m_Env.DoString("""
+            function spin()
+              for i = 1, 1e11 do
+                pcall(function() for j = 1, 1e11 do end end)
+              end
+              return 'never interrupted'
+            end
+            """, "@game/spin.lua");
+        var spin = m_Env.GetGlobal<ScriptFunction>("spin")!;
+        var interrupter = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            m_Env.Interrupt();
+        });
+        interrupter.Start();
+        var ex = Assert.Throws<ScriptException>(() => spin.Call());
+        interrupter.Join();
+        Assert.Matches(@"^game/spin\.lua:[23]: interrupted: the scripts are stopped$", ex.LuaMessage);
+
+        ex = Assert.Throws<ScriptException>(() => m_Env.DoString("return 1", "@game/later.lua"));
+        Assert.Equal("game/later.lua:1: interrupted: the scripts are stopped", ex.LuaMessage);
+    }
+
+    [Fact]
     public void ErrorObjectsThatAreNotStringsAreDescribed()
     {
         var ex = Assert.Throws<ScriptException>(() => m_Env.DoString("error(setmetatable({}, {__tostring = function() return 'custom' end}))"));

@@ -65,7 +65,7 @@ public sealed class PackCommandTests : IDisposable
     [InlineData("version.txt", null, "version.txt is missing")]
     [InlineData("version.txt", "1.0.0", "four numbers")]
     [InlineData("version.txt", "1.0.x.0", "part 3")]
-    [InlineData("version.txt", "1.0. 1.0", "part 3")]
+    [InlineData("version.txt", "1.0.+1.0", "part 3")]
     [InlineData("version.txt", "1.100.0.0", "out of range")]
     [InlineData("version.txt", "2147.0.0.0", "out of range")]
     [InlineData("version.txt", "1.0.0.99999999999", "part 4")]

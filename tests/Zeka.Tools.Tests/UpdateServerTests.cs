@@ -150,6 +150,33 @@ public sealed class UpdateServerTests : IAsyncLifetime
         Assert.Contains($"cannot listen on 127.0.0.1:{m_Server.Port}", error.Message);
     }
 
+    /// <summary>
+    /// Bound first and started later (the player builds its release meanwhile): a request made in
+    /// between waits and gets the file written before the start; a server stopped unstarted refuses.
+    /// </summary>
+    [Fact]
+    public async Task ARequestMadeBeforeTheStartWaitsForIt()
+    {
+        await using var server = new UpdateServer(new UpdateServerOptions { RootFolder = m_Temp["update"] });
+        server.Bind();
+        Assert.NotEqual(0, server.Port);
+        Task<HttpResponseMessage> early = m_Http.GetAsync(new Uri(server.BaseAddress, "late.txt"));
+        await Task.Delay(300);
+        Assert.False(early.IsCompleted, "answered before the server started");
+
+        m_Temp.Write("update/late.txt", "written after the bind");
+        await server.StartAsync();
+        HttpResponseMessage response = await early.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("written after the bind", await response.Content.ReadAsStringAsync());
+
+        await using var unstarted = new UpdateServer(new UpdateServerOptions { RootFolder = m_Temp["update"] });
+        unstarted.Bind();
+        Task<HttpResponseMessage> refused = m_Http.GetAsync(new Uri(unstarted.BaseAddress, "files.txt"));
+        await unstarted.StopAsync();
+        await Assert.ThrowsAsync<HttpRequestException>(() => refused.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
     [Fact]
     public void AMissingFolderIsRefused()
     {

@@ -1,6 +1,5 @@
 using System.Text;
-using Zeka.Deploy.Formats;
-using Zeka.Host.Core;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Packaging;
 
@@ -35,7 +34,7 @@ public sealed class GamePackager
             throw new PackageException($"{GameSource.VersionFileName} is missing in {source.Folder}: the packaged data needs its data version");
         }
 
-        if (!DataVersion.TryParse(source.VersionText, out DataVersion version, out string error))
+        if (!DataVersion.TryParseComplete(source.VersionText, out DataVersion version, out string error))
         {
             throw new PackageException($"{GameSource.VersionFileName} of {source.Folder}: {error}");
         }
@@ -53,7 +52,7 @@ public sealed class GamePackager
         GameSource source = Scan(gameFolder, outputFolder);
         if (source.VersionText is not null)
         {
-            if (!DataVersion.TryParse(source.VersionText, out DataVersion folderVersion, out string error))
+            if (!DataVersion.TryParseComplete(source.VersionText, out DataVersion folderVersion, out string error))
             {
                 throw new PackageException($"{GameSource.VersionFileName} of {source.Folder}: {error}");
             }
@@ -103,7 +102,7 @@ public sealed class GamePackager
             }
 
             // The digest and size of the bytes as written, which is what the player will hold.
-            entries.Add(new FileListEntry(file.RelativePath, CUtility.Md5file(target), CUtility.LenOfFile(target)));
+            entries.Add(new FileListEntry(file.RelativePath, Md5Digest.OfFile(target), new FileInfo(target).Length));
             Progress?.Invoke(new PackProgress(entries.Count, source.Files.Count, file.RelativePath));
         }
 

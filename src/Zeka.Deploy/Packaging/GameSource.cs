@@ -1,3 +1,5 @@
+using Zeka.Formats;
+
 namespace Zeka.Deploy.Packaging;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed class GameSource
     public const string VersionFileName = "version.txt";
 
     // Written by the tools themselves; a game file of the same name would be overwritten.
-    private static readonly string[] s_ReservedNames = [Formats.FileList.FileName, Formats.UpdateControlFile.FileName];
+    private static readonly string[] s_ReservedNames = [FileList.FileName, UpdateControlFile.FileName];
 
     private GameSource(string folder, IReadOnlyList<GameSourceFile> files, string? versionText)
     {

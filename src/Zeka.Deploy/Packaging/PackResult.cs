@@ -1,4 +1,4 @@
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Packaging;
 

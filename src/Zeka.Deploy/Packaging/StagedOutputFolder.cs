@@ -1,4 +1,4 @@
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Packaging;
 
@@ -106,11 +106,12 @@ public sealed class StagedOutputFolder : IDisposable
         string listPath = Path.Combine(target, FileList.FileName);
         if (File.Exists(listPath))
         {
-            try
+            // Ours only when every line is a file line: a list written by Format has no other kind.
+            if (FileList.TryRead(File.ReadAllText(listPath), out FileList list, out _) && list.Refused.Count == 0 && list.Lines.Count == list.Entries.Count)
             {
-                written.UnionWith(FileList.Parse(File.ReadAllText(listPath)).Select(e => e.Path));
+                written.UnionWith(list.Entries.Select(e => e.Path));
             }
-            catch (FormatException)
+            else
             {
                 written.Clear();
             }

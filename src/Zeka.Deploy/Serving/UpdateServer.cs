@@ -3,14 +3,12 @@ using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Serving;
 
@@ -24,6 +22,7 @@ public sealed class UpdateServer : IAsyncDisposable
     private readonly string m_Root;
     private readonly Lock m_LogLock = new();
     private WebApplication? m_App;
+    private Socket? m_Listener;
     private volatile byte[] m_ParamsReply = [];
     private string? m_GivenParamsReply;
 
@@ -50,7 +49,7 @@ public sealed class UpdateServer : IAsyncDisposable
         m_GivenParamsReply = options.ParamsReply;
     }
 
-    /// <summary>The served address, such as http://127.0.0.1:8000/, once started.</summary>
+    /// <summary>The served address, such as http://127.0.0.1:8000/, once bound or started.</summary>
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
 
     public int Port => BaseAddress.Port;
@@ -64,7 +63,35 @@ public sealed class UpdateServer : IAsyncDisposable
     /// <summary>The address for a release's --base-url: this server without a "/" at the end.</summary>
     public string DownloadBaseUrl => BaseAddress.ToString().TrimEnd('/');
 
-    /// <summary>Starts listening. A port already in use raises <see cref="IOException"/>.</summary>
+    /// <summary>
+    /// Takes the port now, a cheap step that makes the addresses known: connections made before
+    /// <see cref="StartAsync"/> wait in the system's queue and are answered once it has run.
+    /// A port already in use raises <see cref="IOException"/>.
+    /// </summary>
+    public void Bind()
+    {
+        if (m_Listener is not null || m_App is not null)
+        {
+            throw new InvalidOperationException("the server is already bound");
+        }
+
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, m_Options.Port));
+            listener.Listen(512);
+        }
+        catch (SocketException e)
+        {
+            listener.Dispose();
+            throw new IOException($"cannot listen on 127.0.0.1:{m_Options.Port}: {e.Message}", e);
+        }
+
+        m_Listener = listener;
+        BaseAddress = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}/");
+    }
+
+    /// <summary>Starts serving, on the port taken by <see cref="Bind"/> or else on a port taken now.</summary>
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (m_App is not null)
@@ -72,14 +99,23 @@ public sealed class UpdateServer : IAsyncDisposable
             throw new InvalidOperationException("the server is already started");
         }
 
+        if (m_Listener is null)
+        {
+            Bind();
+        }
+
+        Socket listener = m_Listener!;
+        int port = Port;
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = m_Root });
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.WebHost.UseKestrelCore();
+        // Kestrel serves the socket bound above (and closes it when it stops).
+        builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listener);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Listen(IPAddress.Loopback, m_Options.Port);
+            kestrel.Listen(IPAddress.Loopback, port);
         });
 
         WebApplication app = builder.Build();
@@ -89,14 +125,15 @@ public sealed class UpdateServer : IAsyncDisposable
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
-        catch (IOException e)
+        catch (Exception)
         {
+            m_Listener = null;
+            listener.Dispose();
             await app.DisposeAsync().ConfigureAwait(false);
-            throw new IOException($"cannot listen on 127.0.0.1:{m_Options.Port}: {(e.InnerException as SocketException)?.Message ?? e.Message}", e);
+            throw;
         }
 
-        string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-        BaseAddress = new Uri(new Uri(address).GetLeftPart(UriPartial.Authority) + "/");
+        m_Listener = null;
         m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, DownloadBaseUrl));
         m_App = app;
     }
@@ -117,6 +154,8 @@ public sealed class UpdateServer : IAsyncDisposable
 
     public async Task StopAsync()
     {
+        // Bound but never started: the waiting connections are refused.
+        Interlocked.Exchange(ref m_Listener, null)?.Dispose();
         if (m_App is null)
         {
             return;

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net;
 using System.Net.Http;
 
@@ -7,10 +6,8 @@ namespace Zeka.Engine.Net;
 /// <summary>The HTTP side of a web request, on one client shared by every request of the process.</summary>
 internal static class HttpTransfer
 {
-    private const int ChunkSize = 81920;
-
-    // A declared length is only a hint: never reserve more than this up front.
-    private const int MaxPreallocation = 16 * 1024 * 1024;
+    // What the handler may read and throw away of a body left unread, to keep the connection.
+    private const int MaxDrainBytes = 64 * 1024;
 
     private static readonly Lazy<HttpClient> s_Client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -53,20 +50,33 @@ internal static class HttpTransfer
         return message;
     }
 
-    /// <summary>Sends the message and reads the whole body; network failures and cancellation throw.</summary>
-    public static async Task<WebRequestResult> RunAsync(WebRequest request, HttpRequestMessage message, CancellationToken token)
+    /// <summary>
+    /// Sends the message and reads the whole body into <paramref name="body"/>; network failures,
+    /// a body past its limit and cancellation throw. The body of an error status is not read.
+    /// </summary>
+    public static async Task<WebRequestResult> RunAsync(WebRequest request, HttpRequestMessage message, ResponseBody body, CancellationToken token)
     {
         using (message)
         using (HttpResponseMessage response = await s_Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
         {
             int status = (int)response.StatusCode;
             request.ReportStatus(status);
+            if (status >= 400)
+            {
+                // Nobody reads what an error status carries; the handler discards at most its drain size.
+                return new WebRequestResult(status, StatusLine(response), [], 1f);
+            }
+
             long? length = response.Content.Headers.ContentLength;
             request.ReportLength(length ?? -1);
+            body.Begin(length ?? -1);
+            Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                await body.CopyFromAsync(stream, token).ConfigureAwait(false);
+            }
 
-            byte[] body = await ReadBodyAsync(request, response.Content, length, token).ConfigureAwait(false);
-            string error = status >= 400 ? StatusLine(response) : string.Empty;
-            return new WebRequestResult(status, error, body, 1f);
+            return await body.FinishAsync(status).ConfigureAwait(false);
         }
     }
 
@@ -77,38 +87,13 @@ internal static class HttpTransfer
         return string.IsNullOrEmpty(response.ReasonPhrase) ? line : line + " " + response.ReasonPhrase;
     }
 
-    private static async Task<byte[]> ReadBodyAsync(WebRequest request, HttpContent content, long? length, CancellationToken token)
-    {
-        int capacity = length is > 0 ? (int)Math.Min(length.Value, MaxPreallocation) : 0;
-        using var buffer = new MemoryStream(capacity);
-        byte[] chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
-        try
-        {
-            Stream body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            await using (body.ConfigureAwait(false))
-            {
-                int read;
-                while ((read = await body.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
-                {
-                    buffer.Write(chunk, 0, read);
-                    request.ReportReceived(read);
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(chunk);
-        }
-
-        return buffer.ToArray();
-    }
-
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            MaxResponseDrainSize = MaxDrainBytes,
         };
 
         // Each request carries its own time-out; the client itself never gives up.

@@ -18,7 +18,7 @@ internal static class LocalContentReader
 
     public static bool IsPackageAddress(string url) => url.StartsWith(JarPrefix, StringComparison.OrdinalIgnoreCase);
 
-    public static async Task<WebRequestResult> ReadFileAsync(string url, CancellationToken token)
+    public static async Task<WebRequestResult> ReadFileAsync(string url, ResponseBody body, CancellationToken token)
     {
         string path = ToLocalPath(url[FilePrefix.Length..]);
         if (!File.Exists(path))
@@ -28,16 +28,22 @@ internal static class LocalContentReader
 
         try
         {
-            byte[] bytes = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
-            return new WebRequestResult(0, string.Empty, bytes, 1f);
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, useAsync: true);
+            await using (stream.ConfigureAwait(false))
+            {
+                body.Begin(stream.Length);
+                await body.CopyFromAsync(stream, token).ConfigureAwait(false);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return Failure("Cannot read file " + path + ": " + ex.Message);
         }
+
+        return await body.FinishAsync(0).ConfigureAwait(false);
     }
 
-    public static Task<WebRequestResult> ReadPackageEntryAsync(string url, CancellationToken token)
+    public static Task<WebRequestResult> ReadPackageEntryAsync(string url, ResponseBody body, CancellationToken token)
     {
         string rest = url[JarPrefix.Length..];
         int separator = rest.IndexOf(EntrySeparator, StringComparison.Ordinal);
@@ -48,10 +54,10 @@ internal static class LocalContentReader
 
         string package = ToLocalPath(rest[..separator]);
         string entryName = rest[(separator + EntrySeparator.Length)..];
-        return Task.Run(() => ReadEntry(package, entryName, token), token);
+        return Task.Run(() => ReadEntryAsync(package, entryName, body, token), token);
     }
 
-    private static WebRequestResult ReadEntry(string package, string entryName, CancellationToken token)
+    private static async Task<WebRequestResult> ReadEntryAsync(string package, string entryName, ResponseBody body, CancellationToken token)
     {
         if (!IsPlainEntryName(entryName))
         {
@@ -74,21 +80,20 @@ internal static class LocalContentReader
                 return Failure("Entry not found in package: " + entryName);
             }
 
-            if (entry.Length > Array.MaxLength)
-            {
-                return Failure("Entry too large to read into memory: " + entryName);
-            }
-
             token.ThrowIfCancellationRequested();
-            using Stream stream = entry.Open();
-            using var buffer = new MemoryStream((int)entry.Length);
-            stream.CopyTo(buffer);
-            return new WebRequestResult(0, string.Empty, buffer.ToArray(), 1f);
+            Stream stream = entry.Open();
+            await using (stream.ConfigureAwait(false))
+            {
+                body.Begin(entry.Length);
+                await body.CopyFromAsync(stream, token).ConfigureAwait(false);
+            }
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             return Failure("Cannot read package " + package + ": " + ex.Message);
         }
+
+        return await body.FinishAsync(0).ConfigureAwait(false);
     }
 
     /// <summary>Entry names are relative paths of plain segments: no "..", ".", empty or absolute parts.</summary>

@@ -2,12 +2,14 @@ using System.Net.Http;
 using System.Text;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Time;
 
 namespace Zeka.Engine.Net;
 
 /// <summary>
 /// One GET or POST over HTTP, or a read of a "file://" or "jar:file://PACKAGE!/ENTRY" address, with
-/// the response body kept in memory.
+/// the response body kept in memory or streamed into a file (<see cref="BodyFile"/>), and bounded
+/// by <see cref="BodyLimit"/> when one is given.
 /// </summary>
 /// <remarks>
 /// The transfer runs in the background. Its outcome (<see cref="IsDone"/>, <see cref="Error"/>,
@@ -28,6 +30,9 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
     private readonly List<KeyValuePair<string, string>> m_Headers = new();
     private byte[]? m_UploadBytes;
     private int m_Timeout;
+    private long? m_BodyLimit;
+    private string? m_BodyFile;
+    private readonly Lock m_PublishGate = new();
     private string? m_HeaderError;
     private WebRequestOperation? m_Operation;
     private WebRequestResult? m_Result;
@@ -87,6 +92,40 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
         }
     }
 
+    /// <summary>
+    /// The most bytes the response body may have, or null for no limit. A longer body fails the
+    /// request with an error text that says so, and no byte past the limit is kept.
+    /// </summary>
+    public long? BodyLimit
+    {
+        get => m_BodyLimit;
+        set
+        {
+            ThrowIfSent();
+            if (value is long limit)
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(limit);
+            }
+
+            m_BodyLimit = value;
+        }
+    }
+
+    /// <summary>
+    /// A file to stream the body into in place of memory (its folder is created), or null. The file
+    /// is replaced only when the request succeeds; a failed request leaves it as it was. With a body
+    /// file, <see cref="Bytes"/> stays empty and <see cref="BodyMd5"/> gives the body's digest.
+    /// </summary>
+    public string? BodyFile
+    {
+        get => m_BodyFile;
+        set
+        {
+            ThrowIfSent();
+            m_BodyFile = value;
+        }
+    }
+
     /// <summary>The headers in the order they were first set.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => m_Headers;
 
@@ -101,8 +140,14 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
     /// <summary>The HTTP status, or 0 while in flight, when no response came, and for file reads.</summary>
     public int StatusCode => Volatile.Read(ref m_Result)?.StatusCode ?? 0;
 
-    /// <summary>The response body; empty until done and after a failure without a complete body.</summary>
+    /// <summary>The response body; empty until done, after a failure, for an error status and with a body file.</summary>
     public byte[] Bytes => Volatile.Read(ref m_Result)?.Bytes ?? [];
+
+    /// <summary>The length of the body received, in memory or in the body file; 0 until done and after a failure.</summary>
+    public long BodyLength => Volatile.Read(ref m_Result)?.BodyLength ?? 0;
+
+    /// <summary>The lowercase hexadecimal MD5 of a body streamed into <see cref="BodyFile"/>; empty otherwise.</summary>
+    public string BodyMd5 => Volatile.Read(ref m_Result)?.BodyMd5 ?? string.Empty;
 
     /// <summary>The body as UTF-8 text, without a leading byte-order mark.</summary>
     public string Text
@@ -244,9 +289,9 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
             }
 
             bool package = LocalContentReader.IsPackageAddress(Url);
-            Run(token => package
-                ? LocalContentReader.ReadPackageEntryAsync(Url, token)
-                : LocalContentReader.ReadFileAsync(Url, token));
+            Run((body, token) => package
+                ? LocalContentReader.ReadPackageEntryAsync(Url, body, token)
+                : LocalContentReader.ReadFileAsync(Url, body, token));
             return;
         }
 
@@ -269,10 +314,10 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
             return;
         }
 
-        Run(token => HttpTransfer.RunAsync(this, message, token));
+        Run((body, token) => HttpTransfer.RunAsync(this, message, body, token));
     }
 
-    private void Run(Func<CancellationToken, Task<WebRequestResult>> transfer)
+    private void Run(Func<ResponseBody, CancellationToken, Task<WebRequestResult>> transfer)
     {
         var cancel = new CancellationTokenSource();
         // Beyond the timer's range (about 24 days) a time-out is the same as none.
@@ -282,20 +327,33 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
         }
 
         m_Cancel = cancel;
-        _ = Task.Run(() => RunAsync(transfer, cancel));
+        // In flight until the transfer task ends, so a headless player paces its frames meanwhile.
+        PendingRealWork work = World.Current.RealWork.Begin();
+        _ = Task.Run(async () =>
+        {
+            using (work)
+            {
+                await RunAsync(transfer, cancel).ConfigureAwait(false);
+            }
+        });
     }
 
-    private async Task RunAsync(Func<CancellationToken, Task<WebRequestResult>> transfer, CancellationTokenSource cancel)
+    private async Task RunAsync(Func<ResponseBody, CancellationToken, Task<WebRequestResult>> transfer, CancellationTokenSource cancel)
     {
+        using var body = new ResponseBody(this, m_BodyLimit, m_BodyFile);
         WebRequestResult result;
         try
         {
-            result = await transfer(cancel.Token).ConfigureAwait(false);
+            result = await transfer(body, cancel.Token).ConfigureAwait(false);
         }
         catch (Exception) when (cancel.IsCancellationRequested)
         {
             string reason = m_AbortRequested ? WebRequestErrors.Aborted : WebRequestErrors.TimedOut;
             result = new WebRequestResult(Volatile.Read(ref m_PendingStatus), reason, [], DownloadProgress);
+        }
+        catch (ResponseBodyException ex)
+        {
+            result = new WebRequestResult(Volatile.Read(ref m_PendingStatus), ex.Message, [], DownloadProgress);
         }
         catch (Exception ex)
         {
@@ -307,13 +365,37 @@ public sealed class WebRequest : IFrameAwaitable, IDisposable
             cancel.Dispose();
         }
 
-        Publish(result);
+        Publish(result, body);
     }
 
     private void Fail(string error) => Publish(new WebRequestResult(0, error, [], 0f));
 
-    // The first outcome wins: an abort is not overwritten by the transfer it stopped.
-    private void Publish(WebRequestResult result) => Interlocked.CompareExchange(ref m_Result, result, null);
+    // The first outcome wins: an abort is not overwritten by the transfer it stopped. A body file
+    // takes the target's name under the same lock, so it is there exactly when the request succeeded,
+    // and the transfer's own outcome is published only once its partial file is gone.
+    private void Publish(WebRequestResult result, ResponseBody? body = null)
+    {
+        lock (m_PublishGate)
+        {
+            if (m_Result is null && body is not null && result.Error.Length == 0)
+            {
+                try
+                {
+                    body.CommitFile();
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    result = new WebRequestResult(result.StatusCode, "Cannot write the body file " + m_BodyFile + ": " + ex.Message, [], result.Progress);
+                }
+            }
+
+            body?.Dispose();
+            if (m_Result is null)
+            {
+                Volatile.Write(ref m_Result, result);
+            }
+        }
+    }
 
     private void ThrowIfSent()
     {

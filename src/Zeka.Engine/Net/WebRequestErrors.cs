@@ -12,6 +12,11 @@ internal static class WebRequestErrors
     public const string SecureConnection = "Unable to complete SSL connection";
     public const string ConnectionClosed = "Connection closed before the response was complete";
 
+    /// <summary>A body longer than the request allows; <paramref name="declaredLength"/> is -1 when the server did not announce one.</summary>
+    public static string OverLimit(long limit, long declaredLength) => declaredLength >= 0
+        ? "Response body of " + declaredLength + " bytes exceeds the limit of " + limit + " bytes"
+        : "Response body exceeds the limit of " + limit + " bytes";
+
     /// <summary>Turns a transfer failure into a short text with the transport's own detail.</summary>
     public static string Describe(Exception exception)
     {

@@ -9,9 +9,15 @@ namespace Zeka.Engine.Scene;
 /// marker, a wait of seconds, another routine (run nested), another task or any
 /// <see cref="IFrameAwaitable"/>, and stops with the behaviour that started it.
 /// </summary>
+/// <remarks>
+/// Stopping disposes the routine and the nested ones it was running, innermost first, so their
+/// <c>finally</c> blocks run and what they hold with <c>using</c> is released. A task stopped from
+/// inside its own step is disposed when that step returns. A routine that completes is disposed too.
+/// </remarks>
 public sealed class FrameTask : IFrameAwaitable
 {
     private readonly Stack<IEnumerator> m_Routines = new();
+    private bool m_Stepping;
 
     internal FrameTask(Behaviour owner, IEnumerator routine)
     {
@@ -32,11 +38,15 @@ public sealed class FrameTask : IFrameAwaitable
 
     internal int LastStepFrame { get; set; } = -1;
 
+    /// <summary>Ends the task and disposes its routines. Safe to call again, also from the routine itself.</summary>
     public void Stop()
     {
         IsDone = true;
-        m_Routines.Clear();
         WaitFor = null;
+        if (!m_Stepping)
+        {
+            DisposeRoutines();
+        }
     }
 
     /// <summary>Runs the routine up to its next yield and records what it waits for.</summary>
@@ -46,25 +56,30 @@ public sealed class FrameTask : IFrameAwaitable
         {
             IEnumerator routine = m_Routines.Peek();
             bool moved;
+            m_Stepping = true;
             try
             {
                 moved = routine.MoveNext();
             }
             catch (Exception ex)
             {
+                m_Stepping = false;
                 Platform.EngineLog.Exception(ex, $"Frame task of {Owner.Name} failed");
                 Stop();
                 return;
             }
 
+            m_Stepping = false;
             if (IsDone)
             {
+                // Stopped from inside the step just taken.
+                DisposeRoutines();
                 return;
             }
 
             if (!moved)
             {
-                m_Routines.Pop();
+                DisposeQuietly(m_Routines.Pop());
                 if (m_Routines.Count == 0)
                 {
                     Stop();
@@ -111,12 +126,38 @@ public sealed class FrameTask : IFrameAwaitable
         }
     }
 
+    private void DisposeRoutines()
+    {
+        // Popped one by one: a finally block that stops the task again finds only what is left.
+        while (m_Routines.TryPop(out IEnumerator? routine))
+        {
+            DisposeQuietly(routine);
+        }
+    }
+
+    private void DisposeQuietly(IEnumerator routine)
+    {
+        if (routine is not IDisposable disposable)
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Platform.EngineLog.Exception(ex, $"Cleanup of a frame task of {Owner.Name} failed");
+        }
+    }
+
     /// <summary>Whether the task should run in the frame-task phase of this frame.</summary>
     internal bool IsReady(GameClock clock) => Wait switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.GameTime => clock.TimeAsDouble >= WaitUntil,
-        WaitKind.UnscaledTime => clock.UnscaledTimeAsDouble >= WaitUntil,
+        WaitKind.GameTime => ElapsedTime.Reaches(clock.TimeAsDouble, WaitUntil),
+        WaitKind.UnscaledTime => ElapsedTime.Reaches(clock.UnscaledTimeAsDouble, WaitUntil),
         WaitKind.Awaitable => WaitFor is null || WaitFor.IsDone,
         _ => false,
     };

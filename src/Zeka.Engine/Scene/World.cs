@@ -23,6 +23,7 @@ public sealed class World
     private readonly List<Behaviour> m_PendingStart = new();
     private readonly List<EngineObject> m_DestroyQueue = new();
     private readonly List<IRenderPass> m_RenderPasses = new();
+    private readonly RepeatedErrorLog m_CallbackErrors = new();
     private StoredSettings? m_Settings;
 
     public World()
@@ -38,6 +39,9 @@ public sealed class World
     }
 
     public GameClock Time { get; } = new();
+
+    /// <summary>The real work (transfers, background reads, native answers) this world waits for.</summary>
+    public RealWorkTracker RealWork { get; } = new();
 
     public FrameTaskScheduler Tasks { get; }
 
@@ -104,6 +108,7 @@ public sealed class World
         RunPass(m_LateUpdates, BehaviourCallbacks.LateUpdate);
         Tasks.ResumeEndOfFrame();
         ProcessDestroyQueue();
+        m_CallbackErrors.Flush(Time.UnscaledTimeAsDouble);
 
         m_Updates.Compact(static (b, slot) => b.UpdateSlot = slot);
         m_FixedUpdates.Compact(static (b, slot) => b.FixedUpdateSlot = slot);
@@ -358,7 +363,7 @@ public sealed class World
         }
     }
 
-    private static void RunPass(BehaviourList list, BehaviourCallbacks which)
+    private void RunPass(BehaviourList list, BehaviourCallbacks which)
     {
         // Behaviours added during the pass wait for the next frame.
         int count = list.Count;
@@ -387,7 +392,8 @@ public sealed class World
             }
             catch (Exception ex)
             {
-                EngineLog.Exception(ex, $"{which} of {b.GetType().Name} on {b.Name} failed");
+                // A callback that fails every frame would flood the log.
+                m_CallbackErrors.Report(b, $"{which} of {b.GetType().Name} on {b.Name} failed", ex, Time.UnscaledTimeAsDouble);
             }
         }
     }

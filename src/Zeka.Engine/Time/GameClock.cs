@@ -2,7 +2,8 @@ namespace Zeka.Engine.Time;
 
 /// <summary>
 /// Frame time of a world. Game time is scaled by <see cref="TimeScale"/>; unscaled time is not.
-/// Only the world advances it, with the frame time it is given.
+/// Only the world advances it, with the frame time it is given. <see cref="RealTime"/> is the one
+/// wall clock of the world, for the few things that need real time (timestamps, pacing).
 /// </summary>
 public sealed class GameClock
 {
@@ -32,6 +33,11 @@ public sealed class GameClock
     public float FixedTime => (float)m_FixedTime;
 
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>The wall clock; tests put a fake one here.</summary>
+#pragma warning disable RS0030 // The clock is where the system's wall clock comes in.
+    public TimeProvider RealTime { get; set; } = TimeProvider.System;
+#pragma warning restore RS0030
 
     /// <summary>A longer frame is cut to this so that a stall does not run hundreds of fixed steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

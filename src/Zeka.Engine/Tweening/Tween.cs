@@ -1,5 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Time;
 
 namespace Zeka.Engine.Tweening;
 
@@ -11,7 +12,8 @@ namespace Zeka.Engine.Tweening;
 /// A tween is advanced once per frame, on scaled time, from the frame after the one it was made in.
 /// The start value is read when the delay is over (so a tween made behind another one starts where
 /// that one left the target), except in from-mode, which fixes both ends at once.
-/// Defaults: ease out-quad, no delay, one loop, removed when complete.
+/// Defaults: ease out-quad, no delay, one loop, removed when complete. A loop (and the delay) ends on
+/// the frame whose summed time reaches its end within <see cref="ElapsedTime.Tolerance"/>.
 /// A tween whose target is destroyed stops quietly: no value is written and no callback runs.
 /// </remarks>
 public abstract class Tween
@@ -24,8 +26,10 @@ public abstract class Tween
     private float m_Overshoot = float.NaN;
     private float m_Period = float.NaN;
     private float m_Delay;
-    private float m_DelayElapsed;
-    private float m_LoopTime;
+    // Both clocks are double and loop k starts at k * Duration of the one play clock, so that
+    // float frame times neither pile up rounding nor let loops drift apart (see ElapsedTime).
+    private double m_DelayElapsed;
+    private double m_PlayTime;
     private int m_Loops = 1;
     private int m_CompletedLoops;
     private LoopType m_LoopType = LoopType.Restart;
@@ -65,7 +69,7 @@ public abstract class Tween
     public bool IsStarted => m_Started;
 
     /// <summary>Seconds played so far over all loops, the delay not counted.</summary>
-    public float Elapsed => (m_CompletedLoops * Duration) + m_LoopTime;
+    public float Elapsed => (float)Math.Max(0d, m_PlayTime);
 
     public float Delay => m_Delay;
 
@@ -211,20 +215,21 @@ public abstract class Tween
             return;
         }
 
-        float dt = deltaTime > 0f ? deltaTime : 0f;
+        double dt = deltaTime > 0f ? deltaTime : 0d;
         if (!m_Started)
         {
-            if (m_DelayElapsed < m_Delay)
+            if (m_Delay > 0f)
             {
                 m_DelayElapsed += dt;
-                if (m_DelayElapsed < m_Delay)
+                if (!ElapsedTime.Reaches(m_DelayElapsed, m_Delay))
                 {
                     return;
                 }
 
-                // What the last frame had left over past the delay is played at once.
+                // What the last frame had left over past the delay is played at once; a delay
+                // reached a hair early starts the play clock that hair below zero, so one
+                // timeline runs from the tween's first frame to its last.
                 dt = m_DelayElapsed - m_Delay;
-                m_DelayElapsed = m_Delay;
             }
 
             m_Started = true;
@@ -273,55 +278,53 @@ public abstract class Tween
     private bool TargetAlive() => !m_HasTarget || EngineObject.IsAlive(m_Target);
 
     /// <summary>Moves the clock on; true when the last loop ended in this step.</summary>
-    private bool AdvanceTime(float dt)
+    private bool AdvanceTime(double dt)
     {
-        int remaining = m_Loops < 0 ? int.MaxValue : Math.Max(1, m_Loops - m_CompletedLoops);
-        m_LoopTime += dt;
-
-        long whole;
-        if (Duration > 0f)
-        {
-            whole = (long)(m_LoopTime / Duration);
-        }
-        else
+        if (Duration <= 0f)
         {
             // A zero-length tween ends a loop on every update, or all of them when the count is finite.
-            whole = m_Loops < 0 ? 1 : remaining;
-        }
+            if (m_Loops < 0)
+            {
+                PassLoops(1);
+                return false;
+            }
 
-        if (whole >= remaining)
-        {
-            PassLoops(remaining - 1);
-            m_LoopTime = Duration;
+            PassLoops(m_Loops - 1 - m_CompletedLoops);
             return true;
         }
 
-        if (whole > 0)
+        m_PlayTime += dt;
+        if (m_Loops > 0 && ElapsedTime.Reaches(m_PlayTime, m_Loops * (double)Duration))
         {
-            PassLoops((int)whole);
-            m_LoopTime = Duration > 0f ? MathF.Max(0f, (float)(m_LoopTime - (whole * (double)Duration))) : 0f;
+            // The last loop stops on its end, whatever the frame had left over.
+            PassLoops(m_Loops - 1 - m_CompletedLoops);
+            m_PlayTime = m_Loops * (double)Duration;
+            return true;
         }
 
+        PassLoops((long)Math.Min(int.MaxValue, ElapsedTime.WholeSpans(m_PlayTime, Duration)) - m_CompletedLoops);
         return false;
     }
 
-    private void PassLoops(int count)
+    private void PassLoops(long count)
     {
+        count = Math.Min(count, int.MaxValue - (long)m_CompletedLoops);
         if (count <= 0)
         {
             return;
         }
 
-        m_CompletedLoops = (int)Math.Min(int.MaxValue, (long)m_CompletedLoops + count);
+        m_CompletedLoops += (int)count;
         if (m_LoopType == LoopType.Incremental)
         {
-            Increment(count);
+            Increment((int)count);
         }
     }
 
     private void ApplyCurrent()
     {
-        float t = Duration > 0f ? Math.Clamp(m_LoopTime / Duration, 0f, 1f) : 1f;
+        // The time into the current loop; the last loop ends on exactly 1, so on the end value.
+        float t = Duration > 0f ? (float)Math.Clamp((m_PlayTime - (m_CompletedLoops * (double)Duration)) / Duration, 0d, 1d) : 1f;
         if (m_LoopType == LoopType.Yoyo && (m_CompletedLoops & 1) == 1)
         {
             // The way back is the way there played backwards.

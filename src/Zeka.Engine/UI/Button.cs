@@ -1,4 +1,5 @@
 using System.Collections;
+using Zeka.Engine.Time;
 using Zeka.Engine.UI.Events;
 using Zeka.Engine.UI.EventSystems;
 
@@ -51,8 +52,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 
     private IEnumerator FinishSubmit()
     {
-        float elapsed = 0f;
-        while (elapsed < Colors.FadeDuration)
+        double elapsed = 0d;
+        while (!ElapsedTime.Reaches(elapsed, Colors.FadeDuration))
         {
             yield return null;
             elapsed += World.Time.UnscaledDeltaTime;

@@ -1,5 +1,6 @@
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Time;
 using Zeka.Engine.UI.EventSystems;
 
 namespace Zeka.Engine.UI;
@@ -22,7 +23,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private Color m_FadeFrom;
     private Color m_FadeTo;
     private float m_FadeDuration;
-    private float m_FadeElapsed;
+    private double m_FadeElapsed;
 
     public bool Interactable
     {
@@ -242,7 +243,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         m_FadeFrom = graphic.TintColor;
         m_FadeTo = target;
         m_FadeDuration = duration;
-        m_FadeElapsed = 0f;
+        m_FadeElapsed = 0d;
     }
 
     private void AdvanceFade(float deltaTime)
@@ -260,9 +261,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
 
         m_FadeElapsed += deltaTime;
-        float t = m_FadeElapsed / m_FadeDuration;
-        graphic.TintColor = Color.Lerp(m_FadeFrom, m_FadeTo, t);
-        if (t >= 1f)
+        bool done = ElapsedTime.Reaches(m_FadeElapsed, m_FadeDuration);
+        graphic.TintColor = done ? m_FadeTo : Color.Lerp(m_FadeFrom, m_FadeTo, (float)(m_FadeElapsed / m_FadeDuration));
+        if (done)
         {
             m_FadeGraphic = null;
         }

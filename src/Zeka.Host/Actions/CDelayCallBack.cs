@@ -1,5 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Time;
 using Zeka.Scripting;
 
 namespace Zeka.Host.Actions;
@@ -11,15 +12,12 @@ namespace Zeka.Host.Actions;
 /// </summary>
 public sealed class CDelayCallBack : Behaviour
 {
-    // Float frame times do not sum to decimal delays exactly (five frames of 0.1f leave 0.5f a hair
-    // above zero); a remainder this small counts as reached, so the call is not a frame late.
-    private const double ReachedWithin = 1e-5;
-
     // Passed first, as the function's self, when set.
     private ScriptTable? m_Lt;
     private ScriptFunction? m_LuaFunc;
 
-    // Seconds left; armed while greater than 0. Double, so that rounding does not pile up over frames.
+    // Seconds left; armed while greater than 0. Double, so that rounding does not pile up over frames,
+    // and run out once what is left is too small to count (five frames of 0.1f leave 0.5f a hair above zero).
     private double m_DelayTimer;
     private string? m_AssetName;
 
@@ -50,7 +48,7 @@ public sealed class CDelayCallBack : Behaviour
         }
 
         m_DelayTimer -= World.Time.DeltaTime;
-        if (m_DelayTimer > ReachedWithin)
+        if (!ElapsedTime.IsUp(m_DelayTimer))
         {
             return;
         }

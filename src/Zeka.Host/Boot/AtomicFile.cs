@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Zeka.Host.Boot;
 
 /// <summary>
@@ -5,8 +7,32 @@ namespace Zeka.Host.Boot;
 /// content or the new, never a part: the bytes go to a temporary file in the same folder, are
 /// flushed to disk, and the temporary file is then moved over the target in one step.
 /// </summary>
-internal static class AtomicFile
+internal static partial class AtomicFile
 {
+    /// <summary>
+    /// Removes the temporary files that a run stopped between writing and moving left in
+    /// <paramref name="folder"/> (not below it), and only those: "." + name + "." + 32 hex digits + ".tmp".
+    /// Returns how many went; one that cannot be removed is left for the next start.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        int removed = 0;
+        foreach (string file in Directory.EnumerateFiles(folder, ".*.tmp"))
+        {
+            if (LeftoverName().IsMatch(Path.GetFileName(file)) && TryDelete(file))
+            {
+                removed++;
+            }
+        }
+
+        return removed;
+    }
+
     /// <summary>Creates the folder if needed and replaces <paramref name="path"/>; IO failures reach the caller, the target untouched.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -32,15 +58,21 @@ internal static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A stray temporary file is harmless; the target was not touched.
+            return false;
         }
     }
+
+    // The name WriteAllBytes gives its temporary file.
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex LeftoverName();
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using Zeka.Formats;
 
 namespace Zeka.Host.Boot;
 
@@ -7,34 +7,6 @@ internal static class BootLog
 {
     public const string ErrorPrefix = "CGamePreparedMgr Error : ";
 
-    private const int MaxQuoted = 200;
-
     /// <summary>The text with control characters written as \uXXXX and cut to a readable length.</summary>
-    public static string Quote(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return string.Empty;
-        }
-
-        var builder = new StringBuilder(Math.Min(text.Length, MaxQuoted) + 8);
-        foreach (char c in text.Length > MaxQuoted ? text[..MaxQuoted] : text)
-        {
-            if (char.IsControl(c))
-            {
-                builder.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                builder.Append(c);
-            }
-        }
-
-        if (text.Length > MaxQuoted)
-        {
-            builder.Append('…');
-        }
-
-        return builder.ToString();
-    }
+    public static string Quote(string? text) => QuotedText.Of(text);
 }

@@ -58,7 +58,7 @@ public sealed partial class CGamePreparedMgr
         RequestWait? wait = null;
         if (BootAddress.IsRemote(url))
         {
-            request = new WebRequest(url) { Timeout = DynamicParamTimeoutSeconds };
+            request = new WebRequest(url) { Timeout = DynamicParamTimeoutSeconds, BodyLimit = BootReplyLimits.LaunchParams };
             request.Send();
 
             // Also on the frame clock: the engine's own time-out runs on the wall clock.

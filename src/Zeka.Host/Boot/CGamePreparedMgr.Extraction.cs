@@ -3,6 +3,7 @@ using System.Text;
 using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Formats;
 using Zeka.Host.Core;
 
 namespace Zeka.Host.Boot;
@@ -213,6 +214,8 @@ public sealed partial class CGamePreparedMgr
         {
             EngineLog.Error(BootLog.ErrorPrefix + missing + " of " + lines.Length + " packaged files were not extracted; they are left out of the data root's files.txt");
         }
+
+        EngineLog.Info("CGamePreparedMgr: extracted " + lines.Where((line, i) => m_CopiedFiles[i] && !string.IsNullOrWhiteSpace(line)).Count() + " files");
 
         Report("dot_init|initname,解压成功|initid,3");
         m_PreparedState = PreparedState.CheckVersion;

@@ -1,9 +1,9 @@
 using System.Collections;
-using System.Security.Cryptography;
 using System.Text;
 using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Formats;
 using Zeka.Host.Core;
 
 namespace Zeka.Host.Boot;
@@ -35,14 +35,24 @@ public sealed partial class CGamePreparedMgr
     private HotUpdateStage? m_Stage;
     private FrameTask? m_DownloadTask;
 
+    // A commit that could not be applied holds the boot at the download-error prompt until a retry.
+    private bool m_IsCommitFailed;
+
     private IEnumerator CheckUpdate()
     {
         m_HotUpdateResourceSize = 0f;
         m_NeedUpdateFiles.Clear();
         m_NeedUpdateEntries.Clear();
         m_Stage = new HotUpdateStage(CAppConst.AssetBundleRootPath);
+        m_IsCommitFailed = false;
         try
         {
+            int leftovers = AtomicFile.RemoveLeftovers(CAppConst.AssetBundleRootPath);
+            if (leftovers > 0)
+            {
+                EngineLog.Info("CGamePreparedMgr: removed " + leftovers + " temporary files that an interrupted write had left in the data root");
+            }
+
             m_Stage.Recover();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -70,7 +80,7 @@ public sealed partial class CGamePreparedMgr
         }
         else
         {
-            var request = WebRequest.Get(url);
+            var request = new WebRequest(url) { BodyLimit = BootReplyLimits.ControlFile };
             request.Send();
             RequestWait wait = RequestWait.UntilStalled(request, World.Time, UpdateStallSeconds);
             yield return wait.Run();
@@ -121,12 +131,12 @@ public sealed partial class CGamePreparedMgr
         }
         else if (server.Combined == local.Combined)
         {
-            if (server.Fourth is null || local.Fourth is null)
+            if (server.Build is null || local.Build is null)
             {
                 EngineLog.Error(BootLog.ErrorPrefix + "the versions \"" + BootLog.Quote(localVersion) + "\" and \"" + BootLog.Quote(m_ServerVersionCode) + "\" need a fourth part to compare; the game starts with the local data");
                 HotUpdateFinish();
             }
-            else if (server.Fourth > local.Fourth)
+            else if (server.Build > local.Build)
             {
                 yield return CompareFileLists();
             }
@@ -150,52 +160,43 @@ public sealed partial class CGamePreparedMgr
         }
 
         int platform = World.App.PlatformId;
-        int offset;
+        UpdateControlSlot slot;
         if (platform is ApplicationInfo.PlatformAndroid or ApplicationInfo.PlatformWindowsEditor)
         {
-            offset = 0;
+            slot = UpdateControlSlot.Android;
         }
         else if (platform == ApplicationInfo.PlatformIPhone)
         {
-            offset = 1;
+            slot = UpdateControlSlot.IPhone;
         }
         else
         {
             return;
         }
 
-        try
+        // The fields are taken in reading order, so those read before a failure keep their new values.
+        UpdateControlReading reading = UpdateControlFile.Read(info, slot);
+        if (reading.BaseUrl is not null)
         {
-            string[] lines = info.Split('\n');
-            string[] versionFields = Line(lines, offset).Split(',');
-            if (versionFields.Length < 2)
-            {
-                throw new FormatException("the version line has no forced-update field");
-            }
-
-            if (!DataVersion.TryParse(versionFields[0], out _, out string versionError))
-            {
-                throw new FormatException(versionError);
-            }
-
-            m_ServerVersionCode = versionFields[0];
-            m_IsForcedUpdate = versionFields[1].Contains('1');
-            m_HotUpdateResUrl = Line(lines, offset + 2).Replace("\r", string.Empty, StringComparison.Ordinal);
-            m_HotUpdateFilesUrl = m_HotUpdateResUrl + "/files.txt";
-            m_AppStoreUrl = Line(lines, offset + 4);
+            m_HotUpdateResUrl = reading.BaseUrl;
+            m_HotUpdateFilesUrl = m_HotUpdateResUrl + "/" + FileList.FileName;
         }
-        catch (FormatException ex)
+
+        if (reading.IsComplete)
+        {
+            m_ServerVersionCode = reading.VersionText!;
+            m_IsForcedUpdate = reading.Forced;
+            m_AppStoreUrl = reading.StoreUrl!;
+        }
+        else
         {
             m_ServerVersionCode = MalformedServerVersion;
             m_IsForcedUpdate = false;
-            EngineLog.Error("解析服务器热更信息文件出错 : " + ex.Message);
+            EngineLog.Error("解析服务器热更信息文件出错 : " + reading.Error);
         }
 
         EngineLog.Error("热更新地址:" + BootLog.Quote(m_HotUpdateResUrl));
     }
-
-    private static string Line(string[] lines, int index) =>
-        index < lines.Length ? lines[index] : throw new FormatException("line " + (index + 1) + " is missing");
 
     /// <summary>Fetches the server's list and queues every file whose MD5 is new or changed.</summary>
     private IEnumerator CompareFileLists()
@@ -210,7 +211,7 @@ public sealed partial class CGamePreparedMgr
         }
         else
         {
-            var request = WebRequest.Get(m_HotUpdateFilesUrl);
+            var request = new WebRequest(m_HotUpdateFilesUrl) { BodyLimit = BootReplyLimits.FileList };
             request.Send();
             RequestWait wait = RequestWait.UntilStalled(request, World.Time, UpdateStallSeconds);
             yield return wait.Run();
@@ -230,14 +231,28 @@ public sealed partial class CGamePreparedMgr
         InitHotUpdate();
     }
 
+    /// <summary>
+    /// Queues the files of the server's list whose MD5 is new or changed. A list that contradicts
+    /// itself fits no data root: it is refused whole, as a failed list request would be, so nothing is
+    /// downloaded and the game starts with the local data.
+    /// </summary>
     private void ReadServerList(string text, string root, Dictionary<string, string> localMd5)
     {
-        var kept = new List<string>();
-        string[] lines = text.Split('\n');
+        if (!FileList.TryRead(text, out FileList list, out string contradiction))
+        {
+            EngineLog.Error(BootLog.ErrorPrefix + "the " + ServerListName + " is refused: " + contradiction + "; nothing is downloaded and the game starts with the local data");
+            return;
+        }
 
-        // A final line feed ends the last line; it does not start an empty one.
-        int count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
-        foreach (string line in lines.Take(count))
+        foreach (FileList.RefusedLine refused in list.Refused)
+        {
+            EngineLog.Error(BootLog.ErrorPrefix + "the line \"" + BootLog.Quote(refused.Text) + "\" of the " + ServerListName + " is refused: " + refused.Error);
+        }
+
+        var kept = new List<string>();
+        var queued = new HashSet<string>(StringComparer.Ordinal);
+        int entryIndex = 0;
+        foreach (string line in list.Lines)
         {
             if (!line.Contains(FileListEntry.Separator))
             {
@@ -245,19 +260,20 @@ public sealed partial class CGamePreparedMgr
                 continue;
             }
 
-            if (!FileListEntry.TryParse(line, out FileListEntry entry, out string error))
-            {
-                EngineLog.Error(BootLog.ErrorPrefix + "the line \"" + BootLog.Quote(line) + "\" of the " + ServerListName + " is refused: " + error);
-                continue;
-            }
-
+            FileListEntry entry = list.Entries[entryIndex++];
             if (!TryResolveListPath(root, entry.Path, ServerListName, out _))
             {
                 continue;
             }
 
+            if (!BootAddress.IsBelow(m_HotUpdateResUrl, m_HotUpdateResUrl + "/" + entry.Path))
+            {
+                EngineLog.Error(BootLog.ErrorPrefix + "the path \"" + BootLog.Quote(entry.Path) + "\" in the " + ServerListName + " is refused: its address leads outside the download base address");
+                continue;
+            }
+
             kept.Add(line);
-            if (localMd5.TryGetValue(entry.Path, out string? md5) && md5 == entry.Md5)
+            if ((localMd5.TryGetValue(entry.Path, out string? md5) && md5 == entry.Md5) || !queued.Add(entry.Path))
             {
                 continue;
             }
@@ -272,23 +288,15 @@ public sealed partial class CGamePreparedMgr
 
     private static Dictionary<string, string> ReadLocalList(string root)
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            foreach (string line in File.ReadAllLines(root + DataRootPath.ListFileName))
-            {
-                if (line.Contains(FileListEntry.Separator))
-                {
-                    map[FileListEntry.PathOf(line)] = FileListEntry.Md5Of(line);
-                }
-            }
+            return FileList.ReadStoredMd5s(File.ReadAllLines(root + DataRootPath.ListFileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error(BootLog.ErrorPrefix + "cannot read the data root's files.txt (" + ex.Message + "); every listed file is fetched");
+            return new Dictionary<string, string>(StringComparer.Ordinal);
         }
-
-        return map;
     }
 
     private void InitHotUpdate()
@@ -321,17 +329,19 @@ public sealed partial class CGamePreparedMgr
     }
 
     /// <summary>
-    /// Downloads one file after the other from <paramref name="startIndex"/> into the stage. A failed,
-    /// stalled, short or wrong file opens the download-error prompt and ends the task; the count
-    /// stays at that file, where the retry resumes.
+    /// Downloads one file after the other from <paramref name="startIndex"/> into the stage, each
+    /// streamed to disk and cut off at its listed size. A failed, stalled, long, short or wrong file
+    /// opens the download-error prompt and ends the task; the count stays at that file, where the
+    /// retry resumes.
     /// </summary>
     private IEnumerator StartDownload(int startIndex)
     {
         for (int i = startIndex; i < m_NeedUpdateFiles.Count; i++)
         {
             string path = m_NeedUpdateFiles[i];
+            FileListEntry entry = m_NeedUpdateEntries[i];
             string url = m_HotUpdateResUrl + "/" + path;
-            var request = WebRequest.Get(url);
+            var request = new WebRequest(url) { BodyLimit = entry.Size, BodyFile = m_Stage!.IncomingFile };
             request.Send();
             EngineLog.Info(path);
             RequestWait wait = RequestWait.UntilStalled(request, World.Time, UpdateStallSeconds);
@@ -340,18 +350,14 @@ public sealed partial class CGamePreparedMgr
             string error = wait.TimedOut ? StallError() : request.Error;
             if (error.Length == 0)
             {
-                error = CheckDownloaded(m_NeedUpdateEntries[i], request.Bytes);
-            }
-
-            if (error.Length == 0)
-            {
-                error = Stage(path, request.Bytes);
+                error = CheckDownloaded(entry, request.BodyLength, request.BodyMd5);
+                error = error.Length == 0 ? Stage(path) : Drop(error);
             }
 
             request.Dispose();
             if (error.Length > 0)
             {
-                EngineLog.Error(error);
+                EngineLog.Error("download of " + path + " failed: " + error);
                 OpenPopPanel(1);
                 yield break;
             }
@@ -362,17 +368,16 @@ public sealed partial class CGamePreparedMgr
         yield return null;
     }
 
-    /// <summary>Empty when the bytes are what the list says; otherwise why not.</summary>
-    private static string CheckDownloaded(FileListEntry entry, byte[] bytes)
+    /// <summary>Empty when the file is what the list says; otherwise why not.</summary>
+    private static string CheckDownloaded(FileListEntry entry, long length, string md5)
     {
-        if (bytes.LongLength != entry.Size)
+        if (length != entry.Size)
         {
-            return BootLog.ErrorPrefix + entry.Path + " arrived with " + bytes.LongLength + " bytes, the list says " + entry.Size;
+            return BootLog.ErrorPrefix + entry.Path + " arrived with " + length + " bytes, the list says " + entry.Size;
         }
 
         if (entry.HasCheckableMd5)
         {
-            string md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
             if (!string.Equals(md5, entry.Md5, StringComparison.OrdinalIgnoreCase))
             {
                 return BootLog.ErrorPrefix + entry.Path + " arrived with the MD5 " + md5 + ", the list says " + BootLog.Quote(entry.Md5);
@@ -382,11 +387,11 @@ public sealed partial class CGamePreparedMgr
         return string.Empty;
     }
 
-    private string Stage(string path, byte[] bytes)
+    private string Stage(string path)
     {
         try
         {
-            m_Stage!.Write(path, bytes);
+            m_Stage!.Keep(path);
             return string.Empty;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -395,28 +400,53 @@ public sealed partial class CGamePreparedMgr
         }
     }
 
+    /// <summary>Throws the refused download away; <paramref name="error"/> is why, and stays the outcome.</summary>
+    private string Drop(string error)
+    {
+        try
+        {
+            m_Stage!.DropIncoming();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next download replaces it, and an unfinished stage is never applied.
+            EngineLog.Warning(BootLog.ErrorPrefix + "cannot delete the refused download " + m_Stage!.IncomingFile + ": " + ex.Message);
+        }
+
+        return error;
+    }
+
     /// <summary>
     /// The last step of a download, taken by the panel refresh once the bar has reached the end: the
     /// staged files, the server's list and version become the data root's, then the game starts.
     /// </summary>
     private void CompleteHotUpdate()
     {
-        var list = new StringBuilder();
-        foreach (string line in m_ServerFileInfos ?? [])
-        {
-            list.Append(line).Append(Environment.NewLine);
-        }
-
-        var utf8 = new UTF8Encoding(false);
+        byte[] list = FileList.Store(m_ServerFileInfos ?? []);
+        byte[] version = new UTF8Encoding(false).GetBytes(m_ServerVersionCode);
+        string error;
+        bool committed;
         try
         {
-            m_Stage!.Commit(utf8.GetBytes(list.ToString()), utf8.GetBytes(m_ServerVersionCode));
+            committed = m_Stage!.TryCommit(list, version, m_NeedUpdateFiles, out error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error(BootLog.ErrorPrefix + "cannot move the downloaded files into the data root (" + ex.Message + "); the next start finishes or repeats the update");
+            committed = false;
+            error = "its journal cannot be written: " + ex.Message;
         }
 
+        if (!committed)
+        {
+            // Never a launch on a half-applied update: the old scripts stay with the old list and
+            // version, and the retry of the download-error prompt tries the commit again.
+            m_IsCommitFailed = true;
+            EngineLog.Error(BootLog.ErrorPrefix + "the hot update to " + BootLog.Quote(m_ServerVersionCode) + " cannot be applied (" + error + "); the data root stays at its old version");
+            OpenPopPanel(1);
+            return;
+        }
+
+        EngineLog.Info("CGamePreparedMgr: updated to " + BootLog.Quote(m_ServerVersionCode) + " (" + m_NeedUpdateFiles.Count + " files)");
         HotUpdateFinish();
         Report("dot_init|initname,热更成功|initid,5");
     }
@@ -426,6 +456,7 @@ public sealed partial class CGamePreparedMgr
     {
         m_UIGamePreparedPanel?.HidePopupPanel();
         m_PreparedState = PreparedState.HotUpdate;
+        m_IsCommitFailed = false;
         if (m_DownloadTask is { IsDone: false })
         {
             return;

@@ -54,6 +54,17 @@ public sealed partial class CGamePreparedMgr
             return;
         }
 
+        string text = type switch
+        {
+            1 => DownloadErrorTips,
+            2 or 3 => NewVersionTips,
+            _ => string.Empty,
+        };
+        if (text.Length > 0)
+        {
+            EngineLog.Info("CGamePreparedMgr: prompt " + type + " opens: " + text);
+        }
+
         switch (type)
         {
             case 1:
@@ -90,7 +101,7 @@ public sealed partial class CGamePreparedMgr
         }
 
         // The bar never runs ahead of the files written, so at its end every file is in the stage.
-        if (panel.GetProgressBarValue() >= m_MaxHotUpdateCount)
+        if (panel.GetProgressBarValue() >= m_MaxHotUpdateCount && !m_IsCommitFailed)
         {
             CompleteHotUpdate();
         }

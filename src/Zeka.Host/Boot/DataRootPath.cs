@@ -1,3 +1,5 @@
+using Zeka.Formats;
+
 namespace Zeka.Host.Boot;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Zeka.Host.Boot;
 /// </summary>
 internal static class DataRootPath
 {
-    public const string ListFileName = "files.txt";
-    public const string VersionFileName = "version.txt";
+    public const string ListFileName = FileList.FileName;
+    public const string VersionFileName = DataVersion.FileName;
 
     private static readonly StringComparison s_PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
@@ -52,6 +54,21 @@ internal static class DataRootPath
     }
 
     private static string Check(string path)
+    {
+        string reason = CheckText(path);
+        if (reason.Length > 0 || !path.Contains('%'))
+        {
+            return reason;
+        }
+
+        // The same path is also a file's address below the download base, where "%2e%2e" reads as
+        // "..": the decoded form must pass too, or the request would leave the base address.
+        string decoded = Uri.UnescapeDataString(path);
+        reason = decoded == path ? string.Empty : CheckText(decoded);
+        return reason.Length > 0 ? reason + " once its percent escapes are decoded" : string.Empty;
+    }
+
+    private static string CheckText(string path)
     {
         if (string.IsNullOrEmpty(path))
         {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Zeka.Engine.Net;
 using Zeka.Engine.Time;
 
@@ -9,14 +8,11 @@ namespace Zeka.Host.Boot;
 /// Waits in a frame task for a web request with a limit on the world's unscaled clock, so that
 /// the limit follows the frames the player sees and a paused game time cannot hold the boot.
 /// When the limit passes the request is aborted and <see cref="TimedOut"/> is set.
-/// A headless player runs frames of fixed length faster than real time, so the limit must also
-/// have passed in real time: a slow server is never given up early by a fast frame loop.
+/// A headless player paces its frames to real time while the request is in flight, so the game
+/// clock alone is the measure, headless as in a window.
 /// </summary>
 internal sealed class RequestWait
 {
-    /// <summary>The share of the limit that must also pass in real time; tests that step frames by hand set 0.</summary>
-    internal static double RealTimeShare { get; set; } = 1.0;
-
     private readonly WebRequest m_Request;
     private readonly GameClock m_Clock;
     private readonly float m_Seconds;
@@ -44,7 +40,6 @@ internal sealed class RequestWait
     public IEnumerator Run()
     {
         double deadline = m_Clock.UnscaledTimeAsDouble + m_Seconds;
-        long realStart = Stopwatch.GetTimestamp();
         float progress = m_Request.DownloadProgress;
         while (!m_Request.IsDone)
         {
@@ -52,11 +47,9 @@ internal sealed class RequestWait
             {
                 progress = m_Request.DownloadProgress;
                 deadline = m_Clock.UnscaledTimeAsDouble + m_Seconds;
-                realStart = Stopwatch.GetTimestamp();
             }
 
-            if (m_Clock.UnscaledTimeAsDouble >= deadline
-                && Stopwatch.GetElapsedTime(realStart).TotalSeconds >= m_Seconds * RealTimeShare)
+            if (m_Clock.UnscaledTimeAsDouble >= deadline)
             {
                 TimedOut = true;
                 m_Request.Abort();

@@ -86,7 +86,7 @@ public static class CAppConst
     {
         get
         {
-            double milliseconds = Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds);
+            double milliseconds = Math.Round((World.Current.Time.RealTime.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalMilliseconds);
             return UPDATE_URL + "?" + ((long)milliseconds).ToString(CultureInfo.InvariantCulture);
         }
 

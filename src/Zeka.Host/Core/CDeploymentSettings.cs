@@ -13,13 +13,15 @@ public sealed partial class CDeploymentSettings
     public const string DefaultUpdateUrl = "https://update.zeka.example/zeka/zeka_online_hotupdate2/update_control.txt";
     public const string DefaultGameServerUrl = "https://game.zeka.example";
     public const string DefaultAppCode = "5e1c8a2f-3b7d-4c9e-a6f0-1d2b3c4e5f60";
-    public const string DefaultScriptKey = "MaLoPeQu";
+    public const string DefaultScriptKey = Zeka.Formats.DesHexCodec.DefaultScriptKey;
+    public const long DefaultGameServerMaxReplyBytes = 32 * 1024 * 1024;
 
     private string m_ParamsServiceUrl = DefaultParamsServiceUrl;
     private string m_UpdateUrl = DefaultUpdateUrl;
     private string m_GameServerUrl = DefaultGameServerUrl;
     private string m_AppCode = DefaultAppCode;
     private string m_ScriptKey = DefaultScriptKey;
+    private long m_GameServerMaxReplyBytes = DefaultGameServerMaxReplyBytes;
 
     /// <summary>The settings in force. Replace it, or change its values, before the first scene starts.</summary>
     public static CDeploymentSettings Current { get; set; } = new();
@@ -52,6 +54,20 @@ public sealed partial class CDeploymentSettings
     {
         get => m_GameServerUrl;
         set => m_GameServerUrl = RequireHttpUrl(value, nameof(GameServerUrl));
+    }
+
+    /// <summary>
+    /// The most bytes a game-server reply may have: a longer one fails its request, so that a
+    /// broken server cannot fill the memory. Refuses values below 1.
+    /// </summary>
+    public long GameServerMaxReplyBytes
+    {
+        get => m_GameServerMaxReplyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            m_GameServerMaxReplyBytes = value;
+        }
     }
 
     /// <summary>The application's identifier at the launch-parameter service, in the 8-4-4-4-12 hexadecimal form.</summary>

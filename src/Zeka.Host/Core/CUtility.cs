@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Formats;
 
 namespace Zeka.Host.Core;
 
@@ -28,7 +29,7 @@ public static partial class CUtility
     public static string Md5(string source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
+        return Md5Digest.OfText(source);
     }
 
     /// <summary>MD5 of the file's bytes, as 32 lower-case hex digits.</summary>
@@ -37,8 +38,7 @@ public static partial class CUtility
     {
         try
         {
-            using FileStream stream = File.OpenRead(file);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            return Md5Digest.OfFile(file);
         }
         catch (Exception e)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Host.Core;
 
 namespace Zeka.Host.Server;
 
@@ -17,6 +18,9 @@ internal static class CServerHttpTasks
     /// <summary>Game-clock seconds without download progress after which the server-time request is given up.</summary>
     public const float ServerTimeStallLimit = 2f;
 
+    /// <summary>Game-clock seconds the whole server-time request may take, however steadily its reply trickles in.</summary>
+    public const float ServerTimeLimit = 8f;
+
     /// <summary>
     /// A POST of the UTF-8 body (no content type of the host's own), or a GET without body when
     /// <paramref name="method"/> is GET. Replies "success|body", or "fail|" for network failures,
@@ -29,6 +33,7 @@ internal static class CServerHttpTasks
             ? WebRequest.Post(url, body ?? string.Empty)
             : WebRequest.Get(url);
         request.Timeout = RequestTimeout;
+        LimitReply(request);
         SetHeaders(request, headers);
         yield return request.Send();
 
@@ -47,15 +52,17 @@ internal static class CServerHttpTasks
     }
 
     /// <summary>
-    /// The server time: a POST of <paramref name="jsonData"/>, watched for progress on the game clock.
-    /// Replies once: the body on success, the empty text on an error or a stall of more than 2 seconds.
+    /// The server time: a POST of <paramref name="jsonData"/>, watched on the game clock. Replies once:
+    /// the body on success, the empty text on an error, a stall of more than 2 seconds or after 8 seconds.
     /// </summary>
     public static IEnumerator ServerTime(World world, string url, string? jsonData, IReadOnlyDictionary<string, string>? headers, Action<string> reply)
     {
         using WebRequest request = WebRequest.Post(url, jsonData ?? string.Empty);
+        LimitReply(request);
         SetHeaders(request, headers);
         request.Send();
 
+        float startedAt = world.Time.Time;
         float timeout = world.Time.Time;
         float process = request.DownloadProgress;
         float downTimeOut = ServerTimeStallLimit;
@@ -68,7 +75,7 @@ internal static class CServerHttpTasks
                 process = progress;
             }
 
-            if (world.Time.Time - timeout > downTimeOut)
+            if (world.Time.Time - timeout > downTimeOut || world.Time.Time - startedAt >= ServerTimeLimit)
             {
                 // Given up: the reply is the empty text, and nothing more comes for this request.
                 reply(string.Empty);
@@ -91,6 +98,7 @@ internal static class CServerHttpTasks
         string? address;
         using (WebRequest request = WebRequest.Get(url))
         {
+            LimitReply(request);
             yield return request.Send();
             if (request.Error.Length > 0)
             {
@@ -116,6 +124,7 @@ internal static class CServerHttpTasks
     private static IEnumerator InterstitialConfigStage2(string url, Action<string> reply)
     {
         using WebRequest request = WebRequest.Get(url);
+        LimitReply(request);
         yield return request.Send();
         string message;
         if (request.Error.Length > 0)
@@ -130,6 +139,9 @@ internal static class CServerHttpTasks
 
         reply(message);
     }
+
+    // Read per request: the deployment may be replaced between sessions.
+    private static void LimitReply(WebRequest request) => request.BodyLimit = CDeploymentSettings.Current.GameServerMaxReplyBytes;
 
     private static void SetHeaders(WebRequest request, IReadOnlyDictionary<string, string>? headers)
     {

@@ -23,7 +23,10 @@ public sealed class RaylibWindow : IWindow
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    // The window is the windowed player's pacer: raylib's frame time is its real time.
+#pragma warning disable RS0030
     public float FrameTime => Raylib.GetFrameTime();
+#pragma warning restore RS0030
 
     /// <summary>The top-left corner of the client area on the desktop, in pixels.</summary>
     public Vector2 Position => Raylib.GetWindowPosition();
@@ -65,6 +68,7 @@ public sealed class RaylibWindow : IWindow
         }
 
         m_Disposed = true;
+        GlfwEventHook.Uninstall();
         Raylib.CloseWindow();
         s_Open = false;
     }

@@ -1,3 +1,5 @@
+using Zeka.Engine.Time;
+
 namespace Zeka.Player.Native;
 
 /// <summary>The knobs of the desktop native side: reply delay, device values and the outcomes it plays.</summary>
@@ -5,6 +7,12 @@ public sealed class DesktopNativeOptions
 {
     /// <summary>How long the native side takes to answer, as a phone's SDK would; zero answers at the next frame.</summary>
     public TimeSpan ReplyDelay { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>The clock of the reply delay; null takes the current world's real-time clock.</summary>
+    public TimeProvider? RealTime { get; set; }
+
+    /// <summary>Where answers waiting for their delay count as real work in flight; null takes the current world's.</summary>
+    public RealWorkTracker? RealWork { get; set; }
 
     /// <summary>The notch height in pixels that the activity reports (a desktop window has none).</summary>
     public int NotchHeight { get; set; }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 
 namespace Zeka.Player.Native;
 
@@ -24,7 +25,8 @@ public sealed class DesktopNativeSide : IDisposable
     private DesktopNativeSide(DesktopNativeOptions options)
     {
         Options = options;
-        m_Replies = new DesktopReplyScheduler(options.ReplyDelay);
+        m_Replies = new DesktopReplyScheduler(options.ReplyDelay, options.RealTime ?? World.Current.Time.RealTime,
+            options.RealWork ?? World.Current.RealWork);
         Orders = new DesktopOrderBook();
         RedeemCodes = new DesktopRedeemLedger(new Dictionary<string, string>(options.RedeemCodes, StringComparer.OrdinalIgnoreCase));
         GameData = new DesktopGameDataStore(options.StorageFolder);

@@ -59,6 +59,9 @@ public sealed record PlayerOptions
     /// <summary>The game server's base address; null keeps the built-in one.</summary>
     public string? GameServerUrl { get; init; }
 
+    /// <summary>The most bytes a game-server reply may have; null keeps the built-in limit.</summary>
+    public int? GameServerMaxReply { get; init; }
+
     /// <summary>The DES key (and IV) of the script files: eight ASCII characters.</summary>
     public string ScriptKey { get; init; } = DefaultScriptKey;
 }

@@ -13,7 +13,8 @@ public static class PlayerOptionsParser
     private static readonly HashSet<string> s_Valued = new(StringComparer.Ordinal)
     {
         "--frames", "--data-dir", "--data-path", "--scene", "--platform", "--app-version", "--width", "--height", "--device-model",
-        "--log", "--screenshot", "--update-url", "--params-url", "--game-server-url", "--script-key",
+        "--log", "--screenshot", "--update-url", "--params-url", "--game-server-url", "--game-server-max-reply",
+        "--script-key",
     };
 
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -115,6 +116,7 @@ public static class PlayerOptionsParser
         "--update-url" => options with { UpdateUrl = ParseUrl(name, value) },
         "--params-url" => options with { ParamsUrl = ParseServiceUrl(name, value) },
         "--game-server-url" => options with { GameServerUrl = ParseUrl(name, value) },
+        "--game-server-max-reply" => options with { GameServerMaxReply = ParseInt(name, value, 1, int.MaxValue) },
         "--script-key" => options with { ScriptKey = ParseKey(name, value) },
         _ => throw new PlayerOptionsException($"Unknown option '{name}'."),
     };

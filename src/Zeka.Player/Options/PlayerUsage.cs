@@ -9,7 +9,9 @@ public static class PlayerUsage
         Plays the game in a window (or headless) on the desktop.
 
         Options:
-          --headless               Run without a window; every frame lasts 1/60 s.
+          --headless               Run without a window; every frame is 1/60 s of game time, held
+                                   to real time while a request or native answer is in flight
+                                   (always, without --frames).
           --frames N               Exit with code 0 after N frames.
           --data-dir DIR           The persistent (writable) folder of the application.
                                    Default: a folder under the user's local application data.
@@ -30,6 +32,8 @@ public static class PlayerUsage
                                    Without both (and without --data-path), the player serves the hello
                                    sample's newer release on 127.0.0.1 and points the missing ones at it.
           --game-server-url URL    The game server's base address.
+          --game-server-max-reply BYTES
+                                   The most bytes a game-server reply may have. Default: 33554432 (32 MB).
           --script-key KEY         The 8-character key of the encrypted scripts.
           --help                   Show this text.
 

@@ -3,7 +3,7 @@ using Zeka.Player.Options;
 
 namespace Zeka.Player.Startup;
 
-/// <summary>Puts the command line's service addresses and script key in force before the first scene starts.</summary>
+/// <summary>Puts the command line's service addresses, reply limit and script key in force before the first scene starts.</summary>
 public static class DeploymentSetup
 {
     public static CDeploymentSettings Apply(PlayerOptions options)
@@ -24,6 +24,11 @@ public static class DeploymentSetup
             settings.GameServerUrl = options.GameServerUrl;
         }
 
+        if (options.GameServerMaxReply is int maxReply)
+        {
+            settings.GameServerMaxReplyBytes = maxReply;
+        }
+
         CDeploymentSettings.Current = settings;
 
         // The run-time settings of this session start from its deployment, not from an earlier session's.
@@ -33,6 +38,7 @@ public static class DeploymentSetup
 
     /// <summary>A log line of the settings; the script key itself never appears.</summary>
     public static string Describe(CDeploymentSettings settings) =>
-        $"Deployment: update {settings.UpdateUrl}, launch parameters {settings.ParamsServiceUrl}, game server {settings.GameServerUrl}, "
+        $"Deployment: update {settings.UpdateUrl}, launch parameters {settings.ParamsServiceUrl}, game server {settings.GameServerUrl} "
+        + $"(replies up to {settings.GameServerMaxReplyBytes} bytes), "
         + $"script key {(settings.ScriptKey == CDeploymentSettings.DefaultScriptKey ? "built-in" : "from the command line")}";
 }

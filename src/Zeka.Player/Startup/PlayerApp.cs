@@ -1,6 +1,7 @@
 using Zeka.Engine.Platform;
 using Zeka.Player.Options;
 using Zeka.Player.Windowing;
+using Zeka.Scripting;
 
 namespace Zeka.Player.Startup;
 
@@ -43,7 +44,8 @@ public static class PlayerApp
         }
 
         using (logging)
-        using (var stop = new StopSignal())
+        // A frame stuck in a script would never get back to the loop to see the stop.
+        using (var stop = new StopSignal(LuaEnv.InterruptAll))
         {
             return RunSession(options, stop);
         }

@@ -22,6 +22,7 @@ public sealed class PlayerSession : IDisposable
     private RaylibRenderBackend? m_RenderBackend;
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
+    private HeadlessFramePacer? m_Pacer;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -70,6 +71,7 @@ public sealed class PlayerSession : IDisposable
             {
                 // Headless still lays out and draws the UI, so that text metrics and render passes run.
                 world.RenderBackend = new HeadlessRenderBackend();
+                session.m_Pacer = new HeadlessFramePacer(world.Time.RealTime, world.RealWork, alwaysPaced: options.Frames is null);
             }
 
             session.UpdateScreen();
@@ -79,6 +81,8 @@ public sealed class PlayerSession : IDisposable
             session.m_NativeSide = DesktopNativeSide.Register(new DesktopNativeOptions
             {
                 ReplyDelay = options.Headless ? TimeSpan.Zero : new DesktopNativeOptions().ReplyDelay,
+                RealTime = world.Time.RealTime,
+                RealWork = world.RealWork,
                 StorageFolder = Path.Combine(world.App.PersistentPath, "desktop-native"),
             });
             PackagedDataCheck.Run(world.App);
@@ -94,7 +98,10 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    /// <summary>Runs one frame with the window's frame time; an escaping error is logged and the loop goes on.</summary>
+    /// <summary>
+    /// Runs one frame with the window's frame time; an escaping error is logged and the loop goes on.
+    /// Headless, the frame then waits out its real time if the pacer says so.
+    /// </summary>
     public void Step()
     {
         try
@@ -108,6 +115,7 @@ public sealed class PlayerSession : IDisposable
         }
 
         FramesRun++;
+        m_Pacer?.WaitForNextFrame();
     }
 
     /// <summary>Writes the screenshot asked for on the command line; false when it could not be written.</summary>

@@ -1,4 +1,4 @@
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 using Zeka.Deploy.Packaging;
 using Zeka.Deploy.Serving;
 using Zeka.Engine.Platform;
@@ -21,22 +21,28 @@ public sealed class SampleDeployment : IDisposable
     /// <summary>The update folder below the persistent folder, made again on every start.</summary>
     public const string UpdateFolderName = "sample-update";
 
-    private SampleDeployment(UpdateServer server, DataVersion version)
+    private SampleDeployment(UpdateServer server, DataVersion version, Task ready)
     {
         Server = server;
         Version = version;
+        Ready = ready;
     }
 
     public UpdateServer Server { get; }
 
     public DataVersion Version { get; }
 
+    /// <summary>Done once the release is built and served (or its start failed and was logged).</summary>
+    public Task Ready { get; }
+
     public static string ReleaseSource => Path.Combine(AppContext.BaseDirectory, ReleaseSourceFolder);
 
     /// <summary>
     /// Starts the sample's server unless the command line gave both addresses, or packaged data
-    /// of its own (the sample's update would not fit it). Failures are logged; the player then
-    /// runs with the addresses it has.
+    /// of its own (the sample's update would not fit it). Only the port is taken here, so the
+    /// addresses are known at once; the release is built and served in the background, and
+    /// requests made before then wait for it. Failures are logged; the player then runs with
+    /// the addresses it has (a server that failed later refuses its connections).
     /// </summary>
     public static SampleDeployment? StartIfDefault(PlayerOptions options, CDeploymentSettings settings, string persistentPath)
     {
@@ -69,11 +75,7 @@ public sealed class SampleDeployment : IDisposable
                 RootFolder = root,
                 RequestLog = line => EngineLog.Info("Sample update server: " + line),
             });
-            server.StartAsync().GetAwaiter().GetResult();
-
-            // Released after the start: the update-control file must name the port the system chose.
-            var control = new UpdateControlFile(version, Forced: false, server.DownloadBaseUrl, StoreUrl: string.Empty);
-            new GamePackager(settings.ScriptKey).Release(source, control, root);
+            server.Bind();
 
             if (options.UpdateUrl is null)
             {
@@ -87,8 +89,8 @@ public sealed class SampleDeployment : IDisposable
 
             // The reply replaces the addresses at run time, so it carries the ones now in force.
             server.SetParamsReply(LaunchParamsReply.Create(settings.UpdateUrl, settings.GameServerUrl));
-            EngineLog.Info($"Sample update server at {server.BaseAddress} serves the hello sample {version}");
-            return new SampleDeployment(server, version);
+            Task ready = Task.Run(() => ReleaseAndServe(server, version, source, root, settings.ScriptKey));
+            return new SampleDeployment(server, version, ready);
         }
         catch (Exception e) when (e is PackageException or IOException or UnauthorizedAccessException or FormatException)
         {
@@ -98,12 +100,35 @@ public sealed class SampleDeployment : IDisposable
         }
     }
 
-    public void Dispose() => Server.StopAsync().GetAwaiter().GetResult();
+    /// <summary>Waits for the background start, then stops the server.</summary>
+    public void Dispose()
+    {
+        Ready.GetAwaiter().GetResult();
+        Server.StopAsync().GetAwaiter().GetResult();
+    }
+
+    private static async Task ReleaseAndServe(UpdateServer server, DataVersion version, string source, string root, string scriptKey)
+    {
+        try
+        {
+            // The update-control file names the port taken at the start.
+            var control = new UpdateControlFile(version, Forced: false, server.DownloadBaseUrl, StoreUrl: string.Empty);
+            new GamePackager(scriptKey).Release(source, control, root);
+            await server.StartAsync().ConfigureAwait(false);
+            EngineLog.Info($"Sample update server at {server.BaseAddress} serves the hello sample {version}");
+        }
+        catch (Exception e)
+        {
+            // Nobody awaits this task until the end: every failure is logged here, and the waiting requests are refused.
+            EngineLog.Warning("No sample update server: " + e.Message);
+            await server.StopAsync().ConfigureAwait(false);
+        }
+    }
 
     private static DataVersion ReadVersion(string source)
     {
         string text = File.ReadAllText(Path.Combine(source, GameSource.VersionFileName));
-        if (!DataVersion.TryParse(text, out DataVersion version, out string error))
+        if (!DataVersion.TryParseComplete(text, out DataVersion version, out string error))
         {
             throw new FormatException("the sample's version.txt: " + error);
         }

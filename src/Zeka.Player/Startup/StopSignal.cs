@@ -9,24 +9,26 @@ namespace Zeka.Player.Startup;
 public sealed class StopSignal : IDisposable
 {
     private readonly PosixSignalRegistration? m_Terminate;
-    private volatile bool m_Requested;
+    private readonly Action? m_OnFirstRequest;
+    private int m_Requested;
 
-    public StopSignal()
+    /// <param name="onFirstRequest">
+    /// Runs once, on the thread that delivers the first request: for ending a frame that is stuck
+    /// (a script in an endless loop), so that the loop gets to see the request.
+    /// </param>
+    public StopSignal(Action? onFirstRequest = null)
     {
+        m_OnFirstRequest = onFirstRequest;
         Console.CancelKeyPress += OnCancelKeyPress;
         if (!OperatingSystem.IsWindows())
         {
-            m_Terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = !m_Requested;
-                m_Requested = true;
-            });
+            m_Terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => context.Cancel = Take());
         }
     }
 
-    public bool Requested => m_Requested;
+    public bool Requested => Volatile.Read(ref m_Requested) != 0;
 
-    public void Request() => m_Requested = true;
+    public void Request() => Take();
 
     public void Dispose()
     {
@@ -34,10 +36,18 @@ public sealed class StopSignal : IDisposable
         m_Terminate?.Dispose();
     }
 
-    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    // A second request ends the process at once, in case the loop is stuck anyway.
+    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Take();
+
+    /// <summary>True for the first request, which is handled here; false for any later one.</summary>
+    private bool Take()
     {
-        // A second press ends the process at once, in case the loop is stuck.
-        e.Cancel = !m_Requested;
-        m_Requested = true;
+        if (Interlocked.Exchange(ref m_Requested, 1) != 0)
+        {
+            return false;
+        }
+
+        m_OnFirstRequest?.Invoke();
+        return true;
     }
 }

@@ -65,7 +65,7 @@ public static unsafe class LuaValues
             return self;
         }
 
-        throw new ScriptArgumentException(1, $"{typeof(T).Name} expected as self, got {TypeNameAt(env, l, 1)}; call it with ':'");
+        throw SelfMismatch(env, l, typeof(T));
     }
 
     /// <summary>The boxed receiver of an instance call on a value type, so that changes stay in the box Lua holds.</summary>
@@ -76,16 +76,35 @@ public static unsafe class LuaValues
             return ref Unsafe.Unbox<T>(obj);
         }
 
-        throw new ScriptArgumentException(1, $"{typeof(T).Name} expected as self, got {TypeNameAt(env, l, 1)}; call it with ':'");
+        throw SelfMismatch(env, l, typeof(T));
     }
 
-    /// <summary>The values from <paramref name="start"/> to the top, for a params array.</summary>
+    /// <summary>The receiver of an instance call as an object of <paramref name="type"/> (a value type stays in its box).</summary>
+    internal static object ReadSelf(LuaEnv env, IntPtr l, Type type)
+    {
+        if (env.Objects.TryGet(l, 1, out object? obj) && type.IsInstanceOfType(obj))
+        {
+            return obj;
+        }
+
+        throw SelfMismatch(env, l, type);
+    }
+
+    /// <summary>
+    /// The values from <paramref name="start"/> to the top, for a params array; a single table whose
+    /// value is no element stands for the whole array.
+    /// </summary>
     public static T[] ReadParams<T>(LuaEnv env, IntPtr l, int start)
     {
         int top = LuaApi.lua_gettop(l);
         if (top < start)
         {
             return [];
+        }
+
+        if (top == start && IsWholeParamsArray(env, l, start, typeof(T)))
+        {
+            return (T[])ReadArray(env, l, start, typeof(T));
         }
 
         var values = new T[top - start + 1];
@@ -96,6 +115,29 @@ public static unsafe class LuaValues
 
         return values;
     }
+
+    /// <summary><see cref="ReadParams{T}"/> for an element type known at run time.</summary>
+    internal static Array ReadParams(LuaEnv env, IntPtr l, int start, Type elementType)
+    {
+        int top = LuaApi.lua_gettop(l);
+        if (top == start && IsWholeParamsArray(env, l, start, elementType))
+        {
+            return ReadArray(env, l, start, elementType);
+        }
+
+        int count = Math.Max(0, top - start + 1);
+        Array values = Array.CreateInstance(elementType, count);
+        for (int k = 0; k < count; k++)
+        {
+            values.SetValue(ReadAs(env, l, start + k, elementType), k);
+        }
+
+        return values;
+    }
+
+    /// <summary>True when the one value given for a params array is a table that is not itself an element.</summary>
+    internal static bool IsWholeParamsArray(LuaEnv env, IntPtr l, int idx, Type elementType)
+        => LuaApi.lua_type(l, idx) == LuaApi.TypeTable && Score(env, l, idx, elementType) == 0;
 
     /// <summary>True when the value at <paramref name="idx"/> can become a <typeparamref name="T"/> (overload choice).</summary>
     public static bool Is<T>(LuaEnv env, IntPtr l, int idx) => Score(env, l, idx, typeof(T)) > 0;
@@ -310,6 +352,12 @@ public static unsafe class LuaValues
             return ScriptDelegates.Create(type, function);
         }
 
+        // Before contracts: a sequence is a list, not an object that implements the list interface.
+        if (luaType == LuaApi.TypeTable && ListElement(type) is { } element)
+        {
+            return Activator.CreateInstance(typeof(List<>).MakeGenericType(element), ReadArray(env, l, idx, element));
+        }
+
         if (luaType == LuaApi.TypeTable && type.IsInterface && ScriptContracts.CanBind(type))
         {
             LuaApi.lua_pushvalue(l, idx);
@@ -353,6 +401,21 @@ public static unsafe class LuaValues
         }
 
         return array;
+    }
+
+    /// <summary>The element type of a list that a table (a sequence) can become: List, IList, IReadOnlyList, ICollection, IEnumerable.</summary>
+    private static Type? ListElement(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        Type definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
+            || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IEnumerable<>)
+            ? type.GetGenericArguments()[0]
+            : null;
     }
 
     private static object ReadEnum(LuaEnv env, IntPtr l, int idx, Type type)
@@ -454,7 +517,7 @@ public static unsafe class LuaValues
                     return 4;
                 }
 
-                return type == typeof(ScriptReference) || type.IsArray || (type.IsInterface && ScriptContracts.CanBind(type)) ? 1 : 0;
+                return type == typeof(ScriptReference) || type.IsArray || ListElement(type) is not null || (type.IsInterface && ScriptContracts.CanBind(type)) ? 1 : 0;
             case LuaApi.TypeFunction:
                 if (type == typeof(ScriptFunction))
                 {
@@ -661,6 +724,9 @@ public static unsafe class LuaValues
         return LuaTypeName(type);
     }
 
+    private static ScriptArgumentException SelfMismatch(LuaEnv env, IntPtr l, Type type)
+        => new(1, $"{type.Name} expected as self, got {TypeNameAt(env, l, 1)}; call it with ':'");
+
     private static ScriptArgumentException Mismatch(LuaEnv env, IntPtr l, int idx, Type type)
         => new(idx, $"{ExpectedName(type)} expected, got {TypeNameAt(env, l, idx)}");
 
@@ -674,6 +740,11 @@ public static unsafe class LuaValues
         if (type == typeof(ScriptFunction) || typeof(Delegate).IsAssignableFrom(type))
         {
             return "function";
+        }
+
+        if (type.IsArray || ListElement(type) is not null)
+        {
+            return "table";
         }
 
         return Type.GetTypeCode(type) switch

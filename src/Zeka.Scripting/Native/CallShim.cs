@@ -15,6 +15,7 @@ internal static unsafe class CallShim
 
     private static readonly object s_Lock = new();
     private static IntPtr s_Call;
+    private static IntPtr s_StopHook;
 
     /// <summary>The shim's C function, loaded and set up on first use.</summary>
     public static IntPtr Call
@@ -23,6 +24,16 @@ internal static unsafe class CallShim
         {
             IntPtr call = Volatile.Read(ref s_Call);
             return call != IntPtr.Zero ? call : Load();
+        }
+    }
+
+    /// <summary>The count hook that raises "interrupted: the scripts are stopped" at the running line.</summary>
+    public static IntPtr StopHook
+    {
+        get
+        {
+            EnsureLoaded();
+            return Volatile.Read(ref s_StopHook);
         }
     }
 
@@ -56,6 +67,7 @@ internal static unsafe class CallShim
                 Concat = NativeLibrary.GetExport(lua, "lua_concat"),
                 PushLightUserData = NativeLibrary.GetExport(lua, "lua_pushlightuserdata"),
                 Error = NativeLibrary.GetExport(lua, "lua_error"),
+                PushString = NativeLibrary.GetExport(lua, "lua_pushstring"),
                 FailMarker = LuaEnv.FailMarker,
             };
 
@@ -65,6 +77,7 @@ internal static unsafe class CallShim
                 throw new InvalidOperationException($"The native call shim (lib{LibraryName}) does not match this build of the Lua bridge.");
             }
 
+            Volatile.Write(ref s_StopHook, NativeLibrary.GetExport(shim, "zk_stop_hook"));
             Volatile.Write(ref s_Call, NativeLibrary.GetExport(shim, "zk_call"));
             return s_Call;
         }

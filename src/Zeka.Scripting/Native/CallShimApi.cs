@@ -13,5 +13,6 @@ internal struct CallShimApi
     public IntPtr Concat;
     public IntPtr PushLightUserData;
     public IntPtr Error;
+    public IntPtr PushString;
     public IntPtr FailMarker;
 }

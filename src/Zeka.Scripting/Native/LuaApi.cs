@@ -139,6 +139,12 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_unref(IntPtr l, int t, int r);
 
+    public const int MaskCount = 1 << 3;
+
+    // Safe while the state runs on another thread: it only sets the hook fields, as a signal handler would.
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_sethook(IntPtr l, IntPtr func, int mask, int count);
+
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 
     public static void Remove(IntPtr l, int idx)

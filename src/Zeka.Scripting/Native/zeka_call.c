@@ -32,6 +32,7 @@ typedef struct zk_lua_api {
     void (*concat)(lua_State *L, int n);
     void (*pushlightuserdata)(lua_State *L, void *p);
     int (*error)(lua_State *L);
+    const char *(*pushstring)(lua_State *L, const char *s);
     void *fail_marker;
 } zk_lua_api;
 
@@ -42,7 +43,7 @@ ZK_EXPORT int zk_init(const zk_lua_api *from, size_t size)
 {
     if (from == NULL || size != sizeof(zk_lua_api) || from->entry == NULL || from->tointegerx == NULL
         || from->where == NULL || from->rotate == NULL || from->concat == NULL
-        || from->pushlightuserdata == NULL || from->error == NULL) {
+        || from->pushlightuserdata == NULL || from->error == NULL || from->pushstring == NULL) {
         return 0;
     }
 
@@ -74,4 +75,17 @@ ZK_EXPORT int zk_call(lua_State *L)
     api.rotate(L, -2, 1);
     api.concat(L, 2);
     return api.error(L);
+}
+
+/*
+ * The count hook that the host sets to stop its scripts: it raises an error at the running line, so
+ * that a script stuck in a loop returns to the host. In a hook, level 0 is the running function.
+ */
+ZK_EXPORT void zk_stop_hook(lua_State *L, void *ar)
+{
+    (void)ar;
+    api.where(L, 0);
+    api.pushstring(L, "interrupted: the scripts are stopped");
+    api.concat(L, 2);
+    api.error(L);
 }

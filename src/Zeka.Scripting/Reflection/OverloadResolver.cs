@@ -5,47 +5,38 @@ using Zeka.Scripting.Native;
 namespace Zeka.Scripting.Reflection;
 
 /// <summary>
-/// Picks the overload that fits the Lua arguments best and converts them. Out parameters are not
-/// passed by scripts: their values come back as extra results, after the return value.
+/// Reflective calls by the same rule as generated bindings: a lone method takes its arguments as they
+/// come, among overloads <see cref="ScriptSignature.Choose"/> picks. Out parameters are not passed by
+/// scripts: their values come back as extra results, after the return value.
 /// </summary>
 internal static class OverloadResolver
 {
-    public static T Choose<T>(LuaEnv env, IntPtr l, int first, IReadOnlyList<T> candidates, string name) where T : MethodBase
+    /// <summary>The script-side signatures of <paramref name="methods"/>, as the generator writes them for generated bindings.</summary>
+    public static ScriptSignature[] SignaturesOf(IReadOnlyList<MethodBase> methods)
     {
-        int provided = Math.Max(0, LuaApi.lua_gettop(l) - first + 1);
-        T? best = null;
-        int bestScore = -1;
-        int bestCount = int.MaxValue;
-        foreach (T candidate in candidates)
+        var signatures = new ScriptSignature[methods.Count];
+        for (int i = 0; i < signatures.Length; i++)
         {
-            ParameterInfo[] parameters = InputParameters(candidate);
-            int score = ScoreCall(env, l, first, provided, parameters);
-            if (score < 0)
-            {
-                continue;
-            }
-
-            if (score > bestScore || (score == bestScore && parameters.Length < bestCount))
-            {
-                best = candidate;
-                bestScore = score;
-                bestCount = parameters.Length;
-            }
+            ParameterInfo[] inputs = InputParameters(methods[i]);
+            bool hasParams = inputs.Length > 0 && IsParams(inputs[^1]);
+            int fixedCount = hasParams ? inputs.Length - 1 : inputs.Length;
+            signatures[i] = new ScriptSignature(
+                inputs.Select(p => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).ToArray(),
+                inputs.Take(fixedCount).Count(p => !p.HasDefaultValue),
+                hasParams);
         }
 
-        if (best is null)
-        {
-            var given = new List<string>();
-            for (int i = 0; i < provided; i++)
-            {
-                given.Add(LuaValues.TypeNameAt(env, l, first + i));
-            }
-
-            throw new InvalidOperationException($"no overload of '{name}' takes ({string.Join(", ", given)})");
-        }
-
-        return best;
+        return signatures;
     }
+
+    /// <summary>The method to call: the lone candidate as it is (its arguments are checked as they are read), else the best fit.</summary>
+    public static T Choose<T>(LuaEnv env, IntPtr l, int first, T[] candidates, ScriptSignature[] signatures, string name) where T : MethodBase
+        => candidates.Length switch
+        {
+            0 => throw ScriptSignature.NoOverload(env, l, first, name),
+            1 => candidates[0],
+            _ => candidates[ScriptSignature.Choose(env, l, first, signatures, name)],
+        };
 
     /// <summary>The parameters a script passes: all but out parameters.</summary>
     public static ParameterInfo[] InputParameters(MethodBase method) => method.GetParameters().Where(p => !IsOut(p)).ToArray();
@@ -72,35 +63,13 @@ internal static class OverloadResolver
             Type type = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
             if (IsParams(p) && i == all.Length - 1)
             {
-                Type element = type.GetElementType()!;
-                if (idx == top && LuaApi.lua_type(l, idx) == LuaApi.TypeTable && LuaValues.Score(env, l, idx, element) == 0)
-                {
-                    args[i] = LuaValues.ReadAs(env, l, idx, type);
-                    idx++;
-                    continue;
-                }
-
-                int count = Math.Max(0, top - idx + 1);
-                Array values = Array.CreateInstance(element, count);
-                for (int k = 0; k < count; k++)
-                {
-                    values.SetValue(LuaValues.ReadAs(env, l, idx + k, element), k);
-                }
-
-                args[i] = values;
+                args[i] = LuaValues.ReadParams(env, l, idx, type.GetElementType()!);
                 idx = top + 1;
                 continue;
             }
 
-            if (idx > top)
-            {
-                args[i] = p.HasDefaultValue ? p.DefaultValue : (type.IsValueType ? Activator.CreateInstance(type) : null);
-            }
-            else
-            {
-                args[i] = LuaValues.ReadAs(env, l, idx, type);
-            }
-
+            // A missing argument without a default is read as none: nil for references, an error for numbers.
+            args[i] = idx > top && p.HasDefaultValue ? p.DefaultValue : LuaValues.ReadAs(env, l, idx, type);
             idx++;
         }
 
@@ -134,62 +103,5 @@ internal static class OverloadResolver
         }
 
         return count;
-    }
-
-    private static int ScoreCall(LuaEnv env, IntPtr l, int first, int provided, ParameterInfo[] parameters)
-    {
-        bool hasParams = parameters.Length > 0 && IsParams(parameters[^1]);
-        int fixedCount = hasParams ? parameters.Length - 1 : parameters.Length;
-        if (!hasParams && provided > parameters.Length)
-        {
-            return -1;
-        }
-
-        int score = 0;
-        for (int i = 0; i < fixedCount; i++)
-        {
-            ParameterInfo p = parameters[i];
-            if (i >= provided)
-            {
-                if (!p.HasDefaultValue)
-                {
-                    return -1;
-                }
-
-                continue;
-            }
-
-            Type type = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
-            int s = LuaValues.Score(env, l, first + i, type);
-            if (s == 0)
-            {
-                return -1;
-            }
-
-            score += s;
-        }
-
-        if (hasParams)
-        {
-            Type arrayType = parameters[^1].ParameterType;
-            Type element = arrayType.GetElementType()!;
-            for (int i = fixedCount; i < provided; i++)
-            {
-                int s = LuaValues.Score(env, l, first + i, element);
-                if (s == 0)
-                {
-                    // One table may stand for the whole array.
-                    s = i == provided - 1 && i == fixedCount ? LuaValues.Score(env, l, first + i, arrayType) : 0;
-                    if (s == 0)
-                    {
-                        return -1;
-                    }
-                }
-
-                score += s;
-            }
-        }
-
-        return score;
     }
 }

@@ -8,11 +8,13 @@ internal sealed class ReflectiveConstructor
 {
     private readonly Type m_Type;
     private readonly ConstructorInfo[] m_Constructors;
+    private readonly Marshalling.ScriptSignature[] m_Signatures;
 
     public ReflectiveConstructor(Type type, ConstructorInfo[] constructors)
     {
         m_Type = type;
         m_Constructors = constructors;
+        m_Signatures = OverloadResolver.SignaturesOf(constructors);
     }
 
     public int Invoke(LuaEnv env, IntPtr l)
@@ -23,7 +25,7 @@ internal sealed class ReflectiveConstructor
             return 1;
         }
 
-        ConstructorInfo ctor = OverloadResolver.Choose(env, l, 1, m_Constructors, m_Type.Name);
+        ConstructorInfo ctor = OverloadResolver.Choose(env, l, 1, m_Constructors, m_Signatures, m_Type.Name);
         object?[] args = OverloadResolver.ConvertArguments(env, l, 1, ctor);
         object result = ctor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
         return OverloadResolver.PushResults(env, l, ctor, result, args);

@@ -58,11 +58,6 @@ internal sealed class ReflectiveMember
             return null;
         }
 
-        if (env.Objects.TryGet(l, 1, out object? target) && m_Type.IsInstanceOfType(target))
-        {
-            return target;
-        }
-
-        throw new ScriptArgumentException(1, $"{m_Type.Name} expected, got {LuaValues.TypeNameAt(env, l, 1)}");
+        return LuaValues.ReadSelf(env, l, m_Type);
     }
 }

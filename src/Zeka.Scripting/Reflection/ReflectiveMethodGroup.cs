@@ -8,6 +8,7 @@ internal sealed class ReflectiveMethodGroup
 {
     private readonly Type m_Type;
     private readonly MethodInfo[] m_Methods;
+    private readonly ScriptSignature[] m_Signatures;
     private readonly bool m_IsStatic;
     private readonly string m_Name;
 
@@ -15,6 +16,7 @@ internal sealed class ReflectiveMethodGroup
     {
         m_Type = type;
         m_Methods = methods;
+        m_Signatures = OverloadResolver.SignaturesOf(methods);
         m_IsStatic = isStatic;
         m_Name = type.Name + "." + methods[0].Name;
     }
@@ -25,15 +27,11 @@ internal sealed class ReflectiveMethodGroup
         int first = 1;
         if (!m_IsStatic)
         {
-            if (!env.Objects.TryGet(l, 1, out target) || !m_Type.IsInstanceOfType(target))
-            {
-                throw new ScriptArgumentException(1, $"{m_Type.Name} expected as self, got {LuaValues.TypeNameAt(env, l, 1)}; call it with ':'");
-            }
-
+            target = LuaValues.ReadSelf(env, l, m_Type);
             first = 2;
         }
 
-        MethodInfo method = OverloadResolver.Choose(env, l, first, m_Methods, m_Name);
+        MethodInfo method = OverloadResolver.Choose(env, l, first, m_Methods, m_Signatures, m_Name);
         object?[] args = OverloadResolver.ConvertArguments(env, l, first, method);
         object? result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
         return OverloadResolver.PushResults(env, l, method, result, args);

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Zeka.Host.Core;
+using Zeka.Formats;
 using Zeka.Tools.Cli;
 
 namespace Zeka.Tools.Commands;

@@ -1,4 +1,4 @@
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 using Zeka.Deploy.Packaging;
 using Zeka.Tools.Cli;
 
@@ -25,7 +25,7 @@ internal sealed class ReleaseCommand : IToolCommand
         CommandArguments arguments = CommandArguments.Parse(args, [ScriptKeyOption.Name, BaseUrlOption, StoreUrlOption], [ForcedFlag]);
         arguments.ExpectPositionals(3);
         string key = ScriptKeyOption.Read(arguments);
-        if (!DataVersion.TryParse(arguments.Positionals[1], out DataVersion version, out string versionError))
+        if (!DataVersion.TryParseComplete(arguments.Positionals[1], out DataVersion version, out string versionError))
         {
             throw new UsageException("VERSION: " + versionError);
         }

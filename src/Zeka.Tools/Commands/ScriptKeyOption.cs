@@ -1,4 +1,4 @@
-using Zeka.Host.Core;
+using Zeka.Formats;
 using Zeka.Tools.Cli;
 
 namespace Zeka.Tools.Commands;
@@ -11,7 +11,7 @@ internal static class ScriptKeyOption
     /// <summary>The key given on the command line, or the default; a key that is not 8 bytes is a usage error.</summary>
     public static string Read(CommandArguments arguments)
     {
-        string key = arguments.Option(Name) ?? CAppConst.ENCODE_KEY;
+        string key = arguments.Option(Name) ?? DesHexCodec.DefaultScriptKey;
         try
         {
             DesHexCodec.KeyBytes(key);

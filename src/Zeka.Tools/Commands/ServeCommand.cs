@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zeka.Deploy.Formats;
+using Zeka.Formats;
 using Zeka.Deploy.Serving;
 using Zeka.Tools.Cli;
 
@@ -119,8 +119,7 @@ internal sealed class ServeCommand : IToolCommand
             return;
         }
 
-        string[] lines = File.ReadAllText(controlPath).Split('\n');
-        string baseUrl = lines.Length > 2 ? lines[2].Replace("\r", string.Empty, StringComparison.Ordinal) : string.Empty;
+        string baseUrl = UpdateControlFile.Read(File.ReadAllText(controlPath), UpdateControlSlot.Android).BaseUrl ?? string.Empty;
         if (!string.Equals(baseUrl.TrimEnd('/'), server.DownloadBaseUrl, StringComparison.OrdinalIgnoreCase))
         {
             console.Out.WriteLine($"  warning: {UpdateControlFile.FileName} sends the player to \"{baseUrl}\" for its files, not to this server ({server.DownloadBaseUrl})");

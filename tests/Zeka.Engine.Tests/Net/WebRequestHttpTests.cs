@@ -85,14 +85,15 @@ public sealed class WebRequestHttpTests
     [InlineData(399, "Whatever", "")]
     [InlineData(404, "Not Found", "HTTP/1.1 404 Not Found")]
     [InlineData(500, "Internal Server Error", "HTTP/1.1 500 Internal Server Error")]
-    public void StatusesOf400AndAboveSetTheErrorAndKeepTheBody(int status, string reason, string expectedError)
+    public void StatusesOf400AndAboveSetTheErrorAndKeepNoBody(int status, string reason, string expectedError)
     {
         using var server = LoopbackHttpServer.Answering(status, reason, status == 204 ? [] : Encoding.UTF8.GetBytes("reply"));
         using var request = SendAndWait(WebRequest.Get(server.Url("/")));
 
         Assert.Equal(expectedError, request.Error);
         Assert.Equal(status, request.StatusCode);
-        Assert.Equal(status == 204 ? string.Empty : "reply", request.Text);
+        Assert.Equal(status is 204 or >= 400 ? string.Empty : "reply", request.Text);
+        Assert.Equal(request.Text.Length, request.BodyLength);
     }
 
     [Fact]

@@ -46,7 +46,8 @@ public sealed class FixedStepAndUpdateTests
         Assert.Equal(2, thrower.Calls);
         Assert.Equal(2, counter.Updates);
         Assert.Equal(2, counter.LateUpdates);
-        Assert.Equal(2, log.Sink.Count(LogLevel.Error, "Update of Thrower on bad failed"));
+        // The same failure again is counted, not logged again: the count comes at most once a second.
+        Assert.Equal(1, log.Sink.Count(LogLevel.Error, "Update of Thrower on bad failed"));
         Assert.Contains(log.Errors, e => e.Message.Contains("boom", StringComparison.Ordinal));
     }
 

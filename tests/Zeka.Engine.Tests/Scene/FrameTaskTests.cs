@@ -40,6 +40,31 @@ public sealed class FrameTaskTests
         Assert.Equal(2, resumedAt["real"]);
     }
 
+    // Float frame times sum to a hair under decimal waits (three 0.1 s frames fall short of 0.3 s).
+    [Theory]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.1f, 0.7f, 7)]
+    [InlineData(1f / 60f, 1f, 60)]
+    [InlineData(1f / 60f, 2.2f, 132)]
+    public void WaitsResumeOnTheFrameThatReachesTheirTime(float frame, float seconds, int expectedFrame)
+    {
+        m_Host.StartTask(Mark("game", new WaitForSeconds(seconds)));
+        m_Host.StartTask(Mark("real", new WaitForSecondsRealtime(seconds)));
+
+        var resumedAt = new Dictionary<string, int>();
+        for (int i = 1; i <= expectedFrame + 2; i++)
+        {
+            m_World.Step(frame);
+            foreach (string entry in m_Log)
+            {
+                resumedAt.TryAdd(entry, i);
+            }
+        }
+
+        Assert.Equal(expectedFrame, resumedAt["game"]);
+        Assert.Equal(expectedFrame, resumedAt["real"]);
+    }
+
     [Fact]
     public void TaskWaitingForAnAwaitableResumesOnTheFirstFrameThatSeesItDone()
     {
@@ -90,6 +115,56 @@ public sealed class FrameTaskTests
         Assert.True(destroyed.IsDone);
         Assert.Equal(["b"], m_Log);
         Assert.Equal(0, m_World.Tasks.Count);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("stop all")]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void AStoppedTaskRunsItsCleanupOnceInnermostFirst(string how)
+    {
+        var request = new Request(m_Log);
+        FrameTask task = m_Host.StartTask(Guarded(request));
+        m_World.Step(0.02f);
+        Assert.Equal(["outer", "inner"], m_Log);
+
+        switch (how)
+        {
+            case "stop": m_Host.StopTask(task); break;
+            case "stop all": m_Host.StopAllTasks(); break;
+            case "disable": m_Host.Enabled = false; break;
+            case "deactivate": m_Host.SceneObject.SetActive(false); break;
+            default: SceneObject.Destroy(m_Host.SceneObject); break;
+        }
+
+        m_World.Step(0.02f);
+        m_World.Step(0.02f);
+        m_Host.StopTask(task);
+
+        Assert.True(task.IsDone);
+        Assert.Equal(["outer", "inner", "inner finally", "outer finally", "released"], m_Log);
+        Assert.Equal(0, m_World.Tasks.Count);
+    }
+
+    [Fact]
+    public void ATaskThatStopsItselfCleansUpAfterItsStepAndAFailingCleanupIsLogged()
+    {
+        using var log = new LogCapture();
+        FrameTask? self = null;
+        self = m_Host.StartTask(StopsItself(() => self!));
+        FrameTask broken = m_Host.StartTask(BreaksOnCleanup());
+        m_World.Step(0.02f);
+        Assert.Equal(["stopping", "after stop", "self finally"], m_Log);
+        Assert.True(self.IsDone);
+
+        m_Log.Clear();
+        broken.Stop();
+        m_World.Step(0.02f);
+        Assert.Equal(["cleanup"], m_Log);
+        Assert.True(log.Sink.Contains(LogLevel.Error, "cleanup broke"));
+        Assert.True(m_Host.IsActiveAndEnabled);
     }
 
     [Fact]
@@ -161,6 +236,72 @@ public sealed class FrameTaskTests
         m_Log.Add("inner:2");
     }
 
+    private IEnumerator Guarded(Request request)
+    {
+        using (request)
+        {
+            try
+            {
+                m_Log.Add("outer");
+                yield return GuardedInner();
+                m_Log.Add("outer went on");
+            }
+            finally
+            {
+                m_Log.Add("outer finally");
+            }
+        }
+    }
+
+    private IEnumerator GuardedInner()
+    {
+        try
+        {
+            m_Log.Add("inner");
+            while (true)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            m_Log.Add("inner finally");
+        }
+    }
+
+    private IEnumerator StopsItself(Func<FrameTask> self)
+    {
+        try
+        {
+            yield return null;
+            m_Log.Add("stopping");
+            self().Stop();
+            m_Log.Add("after stop");
+            yield return null;
+            m_Log.Add("stepped again");
+        }
+        finally
+        {
+            m_Log.Add("self finally");
+        }
+    }
+
+    private IEnumerator BreaksOnCleanup()
+    {
+        try
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            m_Log.Add("cleanup");
+            throw new InvalidOperationException("cleanup broke");
+        }
+    }
+
     private static IEnumerator FailsOnSecondStep()
     {
         yield return null;
@@ -169,6 +310,11 @@ public sealed class FrameTaskTests
 
     private sealed class TaskHost : Behaviour
     {
+    }
+
+    private sealed class Request(List<string> log) : IDisposable
+    {
+        public void Dispose() => log.Add("released");
     }
 
     private sealed class Flag : IFrameAwaitable

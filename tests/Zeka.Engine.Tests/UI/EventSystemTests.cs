@@ -53,7 +53,7 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { "back:enter", "back:down", "back:up", "back:click" }, m_Log);
         EventRecorder recorder = back.SceneObject.GetComponent<EventRecorder>()!;
         Assert.Same(label.SceneObject, recorder.Last!.PointerPressRaycast.Object);
-        Assert.Equal(-1, recorder.Last.PointerId);
+        Assert.Equal(0, recorder.Last.PointerId); // the mouse is pointer 0
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public sealed class EventSystemTests
         input.SetTouches([(7, new Vector2(300, 100))]);
         m_Scene.Step();
         Assert.True(m_Scene.Events.IsPointerOverUI(7));
-        Assert.False(m_Scene.Events.IsPointerOverUI(-1));
+        Assert.False(m_Scene.Events.IsPointerOverUI(EventSystem.MousePointerId));
 
         input.SetTouches([]);
         m_Scene.Step();

@@ -46,6 +46,47 @@ public sealed class SelectableTests
     }
 
     [Fact]
+    public void AOneSecondTintAtSixtyFramesReachesItsColourOnFrameSixty()
+    {
+        (Button button, Image image) = MakeButton();
+        button.Colors.FadeDuration = 1f;
+        Frame(false, 1f / 60f);
+
+        int frames = 0;
+        while (image.TintColor.R != 0.5f && frames < 100)
+        {
+            Frame(true, 1f / 60f);
+            frames++;
+        }
+
+        Assert.Equal(60, frames);
+    }
+
+    [Fact]
+    public void ASubmitShowsThePressedLookForOneFadeDurationAtSixtyFrames()
+    {
+        (Button button, Image image) = MakeButton();
+        var normal = Sprite.FromTexture(new Texture2D(4, 4));
+        var pressed = Sprite.FromTexture(new Texture2D(4, 4));
+        image.Sprite = normal;
+        button.Transition = SelectableTransition.SpriteSwap;
+        button.SpriteState = new SpriteState { PressedSprite = pressed };
+        button.Colors.FadeDuration = 1f;
+        m_Scene.World.Step(1f / 60f);
+
+        button.OnSubmit(new Zeka.Engine.UI.EventSystems.BaseEventData(null));
+        int frames = 0;
+        while (image.ActiveSprite == pressed && frames < 100)
+        {
+            m_Scene.World.Step(1f / 60f);
+            frames++;
+        }
+
+        Assert.Equal(60, frames);
+        Assert.Same(normal, image.ActiveSprite);
+    }
+
+    [Fact]
     public void SpriteSwapShowsTheStateSpriteAndDisabledNeedsNoPointer()
     {
         (Button button, Image image) = MakeButton();

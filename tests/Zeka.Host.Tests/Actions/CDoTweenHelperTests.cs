@@ -275,6 +275,20 @@ public sealed class CDoTweenHelperTests
     }
 
     [Fact]
+    public void NumberOverOneSecondAtSixtyFramesHandsSixtyRisingValues()
+    {
+        using var w = new ActionWorld(withRunner: false);
+        var values = new List<float>();
+
+        m_Helper.Number(0f, 10f, 1f, values.Add);
+        w.Step(70, 1f / 60f);
+
+        Assert.Equal(60, values.Count);
+        Assert.True(values.Zip(values.Skip(1)).All(p => p.Second > p.First), string.Join(", ", values.TakeLast(3)));
+        Assert.Equal(10f, values[^1]);
+    }
+
+    [Fact]
     public void KillStopsWithoutCompletingAndPauseChangesNothing()
     {
         using var w = new ActionWorld(withRunner: false);

@@ -139,6 +139,26 @@ public sealed class LeafActionTests
         Assert.True(CDelayAction.Allocate(-1f).OnExecute(0f));
     }
 
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(1f)]
+    [InlineData(1.3f)]
+    [InlineData(2.5f)]
+    [InlineData(4.2f)]
+    public void ADelayAtSixtyFramesIsDoneOnTheFrameThatReachesIt(float seconds)
+    {
+        using var w = new ActionWorld();
+        CDelayAction delay = CDelayAction.Allocate(seconds);
+
+        int steps = 1;
+        while (!delay.OnExecute(1f / 60f) && steps < 1000)
+        {
+            steps++;
+        }
+
+        Assert.Equal((int)Math.Round(seconds * 60), steps);
+    }
+
     [Fact]
     public void ACallbackRunsOnceAndIsDoneOnTheSameStepAndOncePerPassForEver()
     {

@@ -9,33 +9,6 @@ public sealed class BootFormatTests : IDisposable
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 
     [Theory]
-    [InlineData("1.0.3.7", 1_000_300, 7)]
-    [InlineData(" 1 . 0 . 3 . 7\r\n", 1_000_300, 7)]
-    [InlineData("2146.99.99.0", 2_146_999_900, 0)]
-    [InlineData("1.2.3", 1_020_300, null)]
-    public void VersionsCombineTheirFirstThreeParts(string text, int combined, int? fourth)
-    {
-        Assert.True(DataVersion.TryParse(text, out DataVersion version, out string error), error);
-        Assert.Equal(new DataVersion(combined, fourth), version);
-    }
-
-    [Theory]
-    [InlineData("1.0")]
-    [InlineData("1.0.3.7.1")]
-    [InlineData("1.0.a.7")]
-    [InlineData("1.-1.3.7")]
-    [InlineData("1.0.100.7")]
-    [InlineData("2147.0.0.0")]
-    [InlineData("1..3.7")]
-    [InlineData("")]
-    [InlineData(null)]
-    public void VersionsOutsideTheFormatAreRefusedWithAReason(string? text)
-    {
-        Assert.False(DataVersion.TryParse(text, out _, out string error));
-        Assert.NotEmpty(error);
-    }
-
-    [Theory]
     [InlineData("lua/luaMain.lua", true)]
     [InlineData("bundles/a b/c.bundle", true)]
     [InlineData("StreamingAssets", true)]
@@ -56,6 +29,14 @@ public sealed class BootFormatTests : IDisposable
     [InlineData("files.txt", false)]
     [InlineData("VERSION.TXT", false)]
     [InlineData("sub/files.txt", true)]
+    [InlineData("data/%2e%2e/x11", false)]
+    [InlineData("data/%2E%2E/%2e%2e/x11", false)]
+    [InlineData("data/.%2e/x11", false)]
+    [InlineData("%2e/x", false)]
+    [InlineData("data/a%2f..%2f..%2fx", false)]
+    [InlineData("files%2etxt", false)]
+    [InlineData("data/100%25.txt", true)]
+    [InlineData("data/%zz.txt", true)]
     public void OnlyPlainRelativePathsInsideTheDataRootAreAccepted(string path, bool accepted)
     {
         string root = m_Folder + "/zeka/";
@@ -65,29 +46,6 @@ public sealed class BootFormatTests : IDisposable
         Assert.Equal(accepted, result);
         Assert.Equal(accepted ? root + path : string.Empty, full);
         Assert.Equal(accepted, reason.Length == 0);
-    }
-
-    [Theory]
-    [InlineData("a/b.bundle|0123456789abcdef0123456789ABCDEF|12\r", "a/b.bundle", 12L, true)]
-    [InlineData("a|md5| 7 ", "a", 7L, false)]
-    public void ListLinesGiveTheirPathDigestAndSize(string line, string path, long size, bool checkable)
-    {
-        Assert.True(FileListEntry.TryParse(line, out FileListEntry entry, out string error), error);
-        Assert.Equal(path, entry.Path);
-        Assert.Equal(size, entry.Size);
-        Assert.Equal(checkable, entry.HasCheckableMd5);
-    }
-
-    [Theory]
-    [InlineData("a|md5")]
-    [InlineData("a|md5|")]
-    [InlineData("a|md5|-3")]
-    [InlineData("a|md5|12|extra")]
-    [InlineData("a|md5|1e3")]
-    public void ShortOrBadListLinesAreRefused(string line)
-    {
-        Assert.False(FileListEntry.TryParse(line, out _, out string error));
-        Assert.NotEmpty(error);
     }
 
     [Fact]

@@ -35,8 +35,6 @@ internal sealed class BootHarness : IDisposable
             UpdateUrl = Server.BaseUrl + ControlPath,
             GameServerUrl = Server.BaseUrl + "/game",
         };
-        // These runs step frames by hand: their time-outs follow the frames alone.
-        RequestWait.RealTimeShare = 0;
         Folder = Directory.CreateTempSubdirectory("zeka-boot-").FullName;
         PersistentPath = Path.Combine(Folder, "persistent");
         DataPath = Path.Combine(Folder, "app");
@@ -231,7 +229,6 @@ internal sealed class BootHarness : IDisposable
         EngineLog.RemoveSink(Log);
         CDeploymentSettings.Current = m_SavedDeployment;
         CAppConst.ResetSettings();
-        RequestWait.RealTimeShare = 1.0;
         try
         {
             Directory.Delete(Folder, recursive: true);

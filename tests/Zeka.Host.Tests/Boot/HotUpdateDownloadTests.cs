@@ -21,6 +21,13 @@ public sealed class HotUpdateDownloadTests : IDisposable
 
     public void Dispose() => m_Boot.Dispose();
 
+    /// <summary>What the hot update keeps beside the data root: downloads arrive there first.</summary>
+    private string[] StagedFiles()
+    {
+        string stage = new HotUpdateStage(m_Boot.DataRoot).Folder;
+        return Directory.Exists(stage) ? Directory.GetFiles(stage, "*", SearchOption.AllDirectories) : [];
+    }
+
     [Fact]
     public void ADownloadErrorAtTheThirdOfFiveFilesIsRetriedFromThatFile()
     {
@@ -58,21 +65,22 @@ public sealed class HotUpdateDownloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ui v", true)]
-    [InlineData("ui v2 extende!", false)]
-    public void ATruncatedOrWrongDownloadFailsAndKeepsTheGoodFile(string served, bool shorter)
+    [InlineData("ui v", "arrived with 4 bytes, the list says 14")]
+    [InlineData("ui v2 extende!", "arrived with the MD5")]
+    [InlineData("ui v2 extended and more", "Response body of 23 bytes exceeds the limit of 14 bytes")]
+    public void AShortLongOrWrongDownloadFailsAndKeepsTheGoodFile(string served, string logged)
     {
         byte[] good = "ui v2 extended"u8.ToArray();
         var release = new Dictionary<string, byte[]>(s_Local) { ["bundles/ui.bundle"] = good };
         m_Boot.PublishRelease("1.0.3.9", release);
         m_Boot.Server.Serve("/update/bundles/ui.bundle", served);
-        Assert.Equal(shorter, served.Length < good.Length);
 
         m_Boot.Start();
         m_Boot.RunUntil(() => m_Boot.Boot.Panel?.VersionUpdatePopup?.ActiveSelf == true, "the download-error prompt");
 
-        Assert.True(m_Boot.Log.Contains(LogLevel.Error, shorter ? "arrived with 4 bytes, the list says 14" : "arrived with the MD5"));
+        Assert.True(m_Boot.Log.Contains(LogLevel.Error, logged), m_Boot.LogText());
         Assert.Equal("ui local", m_Boot.ReadData("bundles/ui.bundle"));
+        Assert.Empty(StagedFiles());
 
         m_Boot.Server.Serve("/update/bundles/ui.bundle", good);
         m_Boot.Panel.OkButton!.OnClick.Invoke();
@@ -114,10 +122,12 @@ public sealed class HotUpdateDownloadTests : IDisposable
         Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
     }
 
-    [Fact]
-    public void WithoutAHexDigestOnlyTheSizeIsChecked()
+    [Theory]
+    [InlineData("not-a-digest")]
+    [InlineData("827CCB0EEA8A706C4C34A16891F84E7B")]
+    public void AnUppercaseDigestMatchesAndWithoutAHexDigestOnlyTheSizeIsChecked(string md5)
     {
-        m_Boot.PublishRelease("1.0.3.9", s_Local, list: "bundles/extra.bundle|not-a-digest|5\n");
+        m_Boot.PublishRelease("1.0.3.9", s_Local, list: "bundles/extra.bundle|" + md5 + "|5\n");
         m_Boot.Server.Serve("/update/bundles/extra.bundle", "12345");
 
         m_Boot.Start();
@@ -156,6 +166,47 @@ public sealed class HotUpdateDownloadTests : IDisposable
         Assert.Empty(Directory.GetFiles(m_Boot.Folder, "evil.txt", SearchOption.AllDirectories));
         Assert.Equal(goodLine + Environment.NewLine, m_Boot.ReadData("files.txt"));
         m_Boot.AssertDataRootMatchesList();
+    }
+
+    [Fact]
+    public void AnEndlessBodyForAnEightByteFileFailsWithoutReadingOn()
+    {
+        byte[] good = "8 bytes!"u8.ToArray();
+        m_Boot.PublishRelease("1.0.3.9", new Dictionary<string, byte[]>(s_Local) { ["bundles/ui.bundle"] = good });
+        EndlessBody endless = m_Boot.Server.ServeEndless("/update/bundles/ui.bundle");
+
+        m_Boot.Start();
+        m_Boot.RunUntil(() => m_Boot.Boot.Panel?.VersionUpdatePopup?.ActiveSelf == true, "the download-error prompt");
+
+        Assert.True(m_Boot.Log.Contains(LogLevel.Error, "Response body exceeds the limit of 8 bytes"), m_Boot.LogText());
+        Assert.Equal("ui local", m_Boot.ReadData("bundles/ui.bundle"));
+        Assert.Empty(StagedFiles());
+
+        // The player hung up: the server could push no more than the connection buffers hold.
+        m_Boot.RunUntil(() => endless.Ended, "the server sees the connection close");
+        Assert.InRange(endless.Written, 0, 64L * 1024 * 1024);
+    }
+
+    [Theory]
+    [InlineData(BootHarness.ControlPath, "request update_control.txt : Response body of 65537 bytes exceeds the limit of 65536 bytes")]
+    [InlineData(BootHarness.ListPath, "/update/files.txt : Response body of 8388609 bytes exceeds the limit of 8388608 bytes")]
+    public void AnOversizedControlFileOrListIsAFailedRequest(string path, string logged)
+    {
+        m_Boot.PublishRelease("1.0.3.9", new Dictionary<string, byte[]>(s_Local) { ["bundles/ui.bundle"] = "ui v2"u8.ToArray() });
+        long limit = path == BootHarness.ControlPath ? 64 * 1024 : 8 * 1024 * 1024;
+        string head = path == BootHarness.ControlPath
+            ? $"1.0.3.9,0\n1.0.3.9,0\n{m_Boot.Server.BaseUrl}/update\n{m_Boot.Server.BaseUrl}/update\n{BootHarness.StoreUrl}\n{BootHarness.StoreUrl}\n"
+            : "bundles/ui.bundle|" + BootHarness.Md5("ui v2"u8.ToArray()) + "|5\n";
+
+        // Still in the format: the padding is blank lines, which every reader skips or ignores.
+        m_Boot.Server.Serve(path, head + new string('\n', (int)(limit + 1) - head.Length));
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.True(m_Boot.Log.Contains(LogLevel.Error, logged), m_Boot.LogText());
+        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/ui.bundle"));
+        Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
     }
 
     [Fact]

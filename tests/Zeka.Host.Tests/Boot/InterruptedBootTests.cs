@@ -106,6 +106,30 @@ public sealed class InterruptedBootTests : IDisposable
         m_Boot.AssertDataRootMatchesList();
     }
 
+    [Fact]
+    public void TemporaryFilesOfAWriteStoppedBeforeItsMoveAreRemovedAtTheNextStart()
+    {
+        var data = BootHarness.Files(("lua/a.lua", "a1"));
+        m_Boot.WritePackage("1.0.0.1", data);
+        m_Boot.SeedDataRoot("1.0.0.1", data);
+        m_Boot.PublishRelease("1.0.0.1", data);
+        string[] leftovers = [".files.txt." + Guid.NewGuid().ToString("N") + ".tmp", ".version.txt." + Guid.NewGuid().ToString("N") + ".tmp"];
+
+        // Names close to the pattern are someone else's files.
+        string[] kept = [".files.txt.tmp", "files.txt." + Guid.NewGuid().ToString("N") + ".tmp", ".a." + Guid.NewGuid().ToString("N")[1..] + ".tmp", ".a." + Guid.NewGuid().ToString("N").ToUpperInvariant() + ".tmp", ".a." + Guid.NewGuid().ToString("N") + ".tmp.x"];
+        foreach (string name in leftovers.Concat(kept))
+        {
+            File.WriteAllText(m_Boot.DataRoot + name, "part");
+        }
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.All(leftovers, name => Assert.False(File.Exists(m_Boot.DataRoot + name), name));
+        Assert.All(kept, name => Assert.True(File.Exists(m_Boot.DataRoot + name), name));
+        Assert.True(m_Boot.Log.Contains(Zeka.Engine.Platform.LogLevel.Info, "removed 2 temporary files"));
+    }
+
     private int FramesOfACleanRun()
     {
         m_Boot.Start();

@@ -61,6 +61,24 @@ public sealed class LaunchParameterTests : IDisposable
         Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
     }
 
+    [Fact]
+    public void AReplyPastItsLimitKeepsTheBuiltInSettingsSilently()
+    {
+        string otherControl = m_Boot.Server.BaseUrl + "/other/update_control.txt";
+        string data = NativeParam("1.0.0", otherControl, "https://game.example/v2");
+        string reply = JsonSerializer.Serialize(new { code = 200, data, message = "ok" });
+        m_Boot.Server.Serve(BootHarness.ParamsPath, reply + new string(' ', 64 * 1024 + 1 - reply.Length));
+        string builtIn = CDeploymentSettings.Current.UpdateUrl;
+
+        m_Boot.Start();
+        m_Boot.RunToLaunch();
+
+        Assert.False(CAppConst.REVIEW_STATE);
+        Assert.Equal(builtIn, CAppConst.UPDATE_URL);
+        Assert.Equal(0, m_Boot.Server.Requests("/other/update_control.txt"));
+        Assert.False(m_Boot.Log.Contains(LogLevel.Error, "the launch-parameter reply is not in the expected form"));
+    }
+
     [Theory]
     [InlineData("this is not JSON")]
     [InlineData("""{"code":200,"data":"not JSON either"}""")]

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using WebRequest = Zeka.Engine.Net.WebRequest;
@@ -11,31 +10,37 @@ namespace Zeka.Host.Tests.Boot;
 public sealed class RequestWaitTests
 {
     /// <summary>
-    /// A headless player steps frames of 1/60 s as fast as it can: a stalled request must not be
-    /// given up before its limit has passed in real time as well.
+    /// The limit is game time alone: against a server that accepts but never answers, frames of
+    /// 1/60 s stepped with no pause give up at the frame that reaches the limit, and not before.
     /// </summary>
-    [Fact]
-    public void AFastFrameLoopDoesNotGiveUpBeforeTheLimitPassesInRealTime()
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0.5f)]
+    [InlineData(false, 2f)]
+    public void ASilentServerIsGivenUpWhenTheLimitPassesOnTheGameClock(bool untilStalled, float seconds)
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var world = new World();
-        using WebRequest request = WebRequest.Get($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/stalled");
+        using WebRequest request = WebRequest.Get($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/silent");
         request.Send();
-        RequestWait wait = RequestWait.UntilStalled(request, world.Time, 0.5f);
+        RequestWait wait = untilStalled
+            ? RequestWait.UntilStalled(request, world.Time, seconds)
+            : RequestWait.Within(request, world.Time, seconds);
         IEnumerator routine = wait.Run();
+        Assert.True(routine.MoveNext());
 
-        var clock = Stopwatch.StartNew();
-        for (int frame = 0; frame < 120 && clock.Elapsed < TimeSpan.FromSeconds(0.3); frame++)
+        int frames = 0;
+        while (routine.MoveNext())
         {
             world.Step(1f / 60f);
-            Assert.True(routine.MoveNext(), "given up after " + world.Time.UnscaledTime + " s of frames but only " + clock.Elapsed + " of real time");
+            frames++;
+            Assert.True(frames < 1000, "never given up");
         }
 
-        Assert.False(wait.TimedOut);
-        Thread.Sleep(TimeSpan.FromSeconds(0.6) - clock.Elapsed);
-        world.Step(1f / 60f);
-        Assert.False(routine.MoveNext());
         Assert.True(wait.TimedOut);
+        Assert.Equal((int)Math.Ceiling(seconds * 60 - 1e-3), frames);
+        Assert.True(request.IsDone);
+        Assert.Equal("Request aborted", request.Error);
     }
 }

@@ -45,6 +45,17 @@ internal sealed class TestUpdateServer : IDisposable
         route.FailTimes = times;
     }
 
+    /// <summary>
+    /// Requests of <paramref name="path"/> get a body without a length that goes on until the client
+    /// hangs up (or far past anything a client could buffer); the returned record counts what was sent.
+    /// </summary>
+    public EndlessBody ServeEndless(string path)
+    {
+        var endless = new EndlessBody();
+        RouteOf(path).Endless = endless;
+        return endless;
+    }
+
     /// <summary>Requests of <paramref name="path"/> are accepted and never answered.</summary>
     public void Stall(string path) => RouteOf(path).Stall = true;
 
@@ -134,6 +145,12 @@ internal sealed class TestUpdateServer : IDisposable
                 return;
             }
 
+            if (route.Endless is { } endless)
+            {
+                await endless.SendAsync(response, m_Stop.Token).ConfigureAwait(false);
+                return;
+            }
+
             byte[] body = route.Body ?? [];
             response.StatusCode = 200;
             response.ContentLength64 = body.Length;
@@ -162,5 +179,6 @@ internal sealed class TestUpdateServer : IDisposable
         public int FailTimes;
         public volatile bool Stall;
         public ManualResetEventSlim? Gate;
+        public EndlessBody? Endless;
     }
 }

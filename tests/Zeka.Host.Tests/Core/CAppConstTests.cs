@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Time.Testing;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
@@ -102,6 +103,18 @@ public sealed class CAppConstTests : IDisposable
         Assert.Equal(CDeploymentSettings.DefaultGameServerUrl, CAppConst.GAME_SERVER_URL);
         Assert.False(CAppConst.REVIEW_STATE);
         Assert.Equal("MaLoPeQu", CAppConst.ENCODE_KEY);
+    }
+
+    [Fact]
+    public void RealHotUpdateUrlTakesItsTimeFromTheWorldsClock()
+    {
+        CAppConst.UPDATE_URL = "http://127.0.0.1:8080/update_control.txt";
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 24, 5, 0, 0, 123, TimeSpan.Zero));
+        m_World.Time.RealTime = clock;
+
+        Assert.Equal("http://127.0.0.1:8080/update_control.txt?1798088400123", CAppConst.RealHotUpdateUrl);
+        clock.Advance(TimeSpan.FromMilliseconds(2.6));
+        Assert.Equal("http://127.0.0.1:8080/update_control.txt?1798088400126", CAppConst.RealHotUpdateUrl);
     }
 
     private static long QueryNumber(string url, string expectedPrefix)

@@ -59,6 +59,20 @@ public sealed class CDeploymentSettingsTests
     };
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void TheGameServerReplyLimitIsThirtyTwoMegabytesAndAtLeastOneByte(long value)
+    {
+        var settings = new CDeploymentSettings();
+        Assert.Equal(32L * 1024 * 1024, settings.GameServerMaxReplyBytes);
+
+        Assert.ThrowsAny<ArgumentException>(() => settings.GameServerMaxReplyBytes = value);
+        Assert.Equal(32L * 1024 * 1024, settings.GameServerMaxReplyBytes);
+        settings.GameServerMaxReplyBytes = 1;
+        Assert.Equal(1, settings.GameServerMaxReplyBytes);
+    }
+
+    [Theory]
     [MemberData(nameof(BadValues))]
     public void BadValuesAreRefusedAndTheOldValueKept(string property, string? value)
     {

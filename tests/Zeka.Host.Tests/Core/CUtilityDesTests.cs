@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Zeka.Formats;
 using Zeka.Host.Core;
 
 namespace Zeka.Host.Tests.Core;

@@ -80,10 +80,59 @@ public sealed class CXLuaMgrTests : IDisposable
         CXLuaMgr.Instance.Init();
         m_Folder.World.Step(0.02f);
         m_Folder.World.Step(0.02f);
-        Assert.Equal(2, m_Folder.Log.Count(LogLevel.Error, "no such function onLateUpdate"));
+        // Raised both times; the second is counted, not logged again.
+        Assert.Equal(1, m_Folder.Log.Count(LogLevel.Error, "no such function onLateUpdate"));
         Assert.True(m_Folder.Log.Contains(LogLevel.Error, "no such function onFixedUpdate"));
         Assert.Equal(2L, CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.n")[0]);
     }
+
+    [Fact]
+    public void AnInterruptEndsAFrameStuckInAnEndlessOnUpdate()
+    {
+        string path = m_Folder.Write("luaMain", CountingMain + "\nfunction luaMain:onUpdate() while true do end end");
+        CXLuaMgr.Instance.Init();
+        LuaEnv env = CXLuaMgr.Instance.GetLuaEnv()!;
+        var interrupter = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            env.Interrupt();
+        });
+        interrupter.Start();
+        m_Folder.World.Step(1 / 60f);
+        interrupter.Join();
+        Assert.True(m_Folder.Log.Contains(LogLevel.Error, path + ":15: interrupted: the scripts are stopped"), string.Join("\n", m_Folder.Log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void AnErrorRepeatedEveryFrameIsLoggedOnceThenCountedAndADifferentOneInFullAgain()
+    {
+        string path = m_Folder.Write("luaMain", CountingMain + "\nfunction luaMain:onUpdate() error(self.why or 'broken') end");
+        CXLuaMgr.Instance.Init();
+        for (int i = 0; i < 90; i++)
+        {
+            m_Folder.World.Step(1 / 60f);
+        }
+
+        LogEntry[] full = Errors("stack traceback:");
+        Assert.Single(full);
+        Assert.StartsWith("Update of CXLuaMgr on CXLuaManager failed: Zeka.Scripting.ScriptException: " + path + ":15: broken\nstack traceback:", full[0].Message, StringComparison.Ordinal);
+        // The Lua traceback, not the bridge's .NET stack.
+        Assert.DoesNotContain("   at Zeka.", full[0].Message, StringComparison.Ordinal);
+        Assert.Single(Errors("repeated"));
+
+        CXLuaMgr.Instance.GetLuaEnv()!.DoString("luaMain.why = 'other'");
+        m_Folder.World.Step(1 / 60f);
+        Assert.Equal(2, Errors("stack traceback:").Length);
+        Assert.Contains(path + ":15: other\n", Errors("stack traceback:")[1].Message, StringComparison.Ordinal);
+        // The count of the first error was written before the second one: every failing frame is accounted for.
+        Assert.Equal(89, RepeatedCounts("broken").Sum());
+    }
+
+    private LogEntry[] Errors(string text) => m_Folder.Log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains(text, StringComparison.Ordinal)).ToArray();
+
+    private IEnumerable<int> RepeatedCounts(string message) => Errors("repeated")
+        .Where(e => e.Message.EndsWith(": " + message, StringComparison.Ordinal))
+        .Select(e => int.Parse(System.Text.RegularExpressions.Regex.Match(e.Message, @"repeated (\d+) times").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
     public void BeforeInitAndAfterDisposeFramesReachNoScript()

@@ -1,5 +1,6 @@
 using System.Text;
 using Zeka.Engine.Platform;
+using Zeka.Host.Core;
 using Zeka.Host.Server;
 using Zeka.Host.Tests.Sdk;
 
@@ -265,6 +266,53 @@ public sealed class CTavrinServerSDKTests : IDisposable
         StepUntilGot(1);
 
         Assert.Equal(["time#1:1700000000123"], m_Scripts.Got());
+    }
+
+    [Fact]
+    public void AServerTimeReplyThatNeverEndsGivesTheEmptyTextAfterEightSecondsOfGameClock()
+    {
+        m_Server.AnswerTrickling("/time", TimeSpan.FromMilliseconds(20));
+        m_Scripts.Run($$"""
+            Host.CTavrinServerSDK.InitSDK(recorder('server'))
+            Host.CTavrinServerSDK.GetServerTime('{{Url("/time")}}', '', nil, timeReceiver)
+            """);
+        float startedAt = m_Scripts.World.Time.Time;
+
+        // Frames of 1/60 s with a pause between them: the bytes keep coming, so it never stalls.
+        while (m_Scripts.Got().Count == 0)
+        {
+            Assert.True(m_Scripts.World.Time.Time - startedAt < 9f, "the server time is given up after 8 seconds");
+            m_Scripts.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.InRange(m_Scripts.World.Time.Time - startedAt, 8f - 1e-3f, 8f + 2f / 60f);
+        Assert.Equal(["time#1:"], m_Scripts.Got());
+    }
+
+    [Theory]
+    [InlineData("Host.CTavrinServerSDK.GetPayOrderNumber(URL, {}, 'x')", 16, "server#1:getPayOrderNumberSuccess|0123456789abcdef", false)]
+    [InlineData("Host.CTavrinServerSDK.GetPayOrderNumber(URL, {}, 'x')", 17, "server#1:getPayOrderNumberFail|", true)]
+    [InlineData("Host.CTavrinServerSDK.GetServerInviteCount(URL, {}, 'x')", 17, "server#1:GetServerInviteCountFail|", true)]
+    [InlineData("Host.CTavrinServerSDK.GetServerTime(URL, '', nil, timeReceiver)", 17, "time#1:", false)]
+    public void AReplyOverTheDeploymentsLimitFailsWithAClearError(string call, int size, string expected, bool logged)
+    {
+        long saved = CDeploymentSettings.Current.GameServerMaxReplyBytes;
+        CDeploymentSettings.Current.GameServerMaxReplyBytes = 16;
+        try
+        {
+            m_Server.Answer("/api", 200, "OK", "0123456789abcdefg"[..size]);
+            m_Scripts.Run($"URL = '{Url("/api")}' Host.CTavrinServerSDK.InitSDK(recorder('server')) {call}");
+
+            StepUntilGot(1);
+
+            Assert.Equal([expected], m_Scripts.Got());
+            Assert.Equal(logged, m_Scripts.Log.Contains(LogLevel.Error, "Response body of 17 bytes exceeds the limit of 16 bytes"));
+        }
+        finally
+        {
+            CDeploymentSettings.Current.GameServerMaxReplyBytes = saved;
+        }
     }
 
     [Fact]

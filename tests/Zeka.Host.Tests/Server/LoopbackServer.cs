@@ -67,6 +67,21 @@ public sealed class LoopbackServer : IDisposable
         return this;
     }
 
+    /// <summary>Answers <paramref name="path"/> with a body of unknown length, one byte every <paramref name="interval"/>, without end.</summary>
+    public LoopbackServer AnswerTrickling(string path, TimeSpan interval)
+    {
+        m_Routes[path] = async (_, stream, token) =>
+        {
+            await WriteAsync(stream, Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), token);
+            while (true)
+            {
+                await WriteAsync(stream, "1"u8.ToArray(), token);
+                await Task.Delay(interval, token);
+            }
+        };
+        return this;
+    }
+
     public void Dispose()
     {
         m_Stop.Cancel();

@@ -62,6 +62,30 @@ public sealed class PlaceholderWindowTests
         Assert.Equal(0, CountDifferent(first, last, 0, 0, last.Width, 100));
     }
 
+    [WindowFact]
+    public void ThreeClicksFasterThanAFrameCountThree()
+    {
+        using var temp = new TempFolder();
+        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp.File("d"), FirstScene = PlayerSession.PlaceholderScenePath });
+        var window = (RaylibWindow)session.Window;
+        session.Step();
+        Text label = PlaceholderSceneTests.Label(session.World);
+        Vector2 button = PlaceholderSceneTests.Centre(session.World, "Canvas/Card/Button");
+        XInput.MoveTo(m_Display.Display, window.Position + new Vector2(button.X, window.Height - button.Y));
+        RaylibBackendTests.StepUntil(session, () => Vector2.Distance(session.World.Input.PointerPosition, button) < 1.5f, "pointer on the button");
+
+        // Each press and its release land between two frames; none of them may be lost.
+        XInput.Click(m_Display.Display, 3, 1);
+        RaylibBackendTests.StepUntil(session, () => label.Content == "Clicks: 3", "\"Clicks: 3\"");
+        for (int i = 0; i < 5; i++)
+        {
+            session.Step();
+        }
+
+        Assert.Equal("Clicks: 3", label.Content);
+        Assert.False(session.World.Input.PointerHeld);
+    }
+
     private static int CountDifferent(PngPixels a, PngPixels b, int x0, int y0, int width, int height)
     {
         int count = 0;

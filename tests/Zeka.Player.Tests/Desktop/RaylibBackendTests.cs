@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text;
+using Zeka.Engine.Input;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Player.Desktop;
@@ -98,13 +100,48 @@ public sealed class RaylibBackendTests
         XInput.ButtonDown(m_Display.Display);
         bool pressed = StepUntil(session, () => session.World.Input.PointerPressedThisFrame, "press");
         Assert.True(session.World.Input.PointerHeld);
-        Assert.Equal(0, session.World.Input.TouchCount); // the mouse is not also reported as a finger
+        Assert.Equal(new Touch(0, new Vector2(50, 120), Vector2.Zero, TouchPhase.Began), Assert.Single(session.World.Input.Touches)); // the mouse is touch 0
 
         XInput.ButtonUp(m_Display.Display);
         bool released = StepUntil(session, () => session.World.Input.PointerReleasedThisFrame, "release");
         Assert.True(pressed && released);
         Assert.False(session.World.Input.PointerHeld);
         Assert.Equal(new Vector2(50, 120), session.World.Input.PointerPosition);
+    }
+
+    [WindowFact]
+    public void TypedTextKeysAndTheWheelArriveWhateverTheFramesDo()
+    {
+        using var temp = new TempFolder();
+        using PlayerSession session = PlayerSession.Start(WindowOptions(temp));
+        session.Step();
+        XInput.MoveTo(m_Display.Display, ((RaylibWindow)session.Window).Position + new Vector2(50, 40));
+        session.Step();
+
+        XInput.Type(m_Display.Display, "Zeka 42", 1);
+        XInput.WheelUp(m_Display.Display, 3);
+        var text = new StringBuilder();
+        var keys = new List<InputEvent>();
+        Vector2 scroll = Vector2.Zero;
+        StepUntil(
+            session,
+            () =>
+            {
+                InputState input = session.World.Input;
+                text.Append(input.TextThisFrame);
+                keys.AddRange(input.Events.Where(e => e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp));
+                scroll += input.ScrollDelta;
+                bool keysUp = keys.Count(e => e.Kind == InputEventKind.KeyDown) == keys.Count(e => e.Kind == InputEventKind.KeyUp);
+                return text.Length >= 7 && scroll.Y >= 3 && keysUp;
+            },
+            "typed text and three wheel steps");
+
+        Assert.Equal("Zeka 42", text.ToString());
+        Assert.Equal(new Vector2(0, 3), scroll);
+        Assert.Equal(
+            new[] { InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyUp(KeyCode.Space) },
+            keys.Where(e => e.Key == KeyCode.Space));
+        Assert.False(session.World.Input.IsKeyHeld(KeyCode.Z));
     }
 
     [WindowFact]

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Time;
 using Zeka.Player.Native;
 
 namespace Zeka.Player.Tests.Native;
@@ -225,5 +227,35 @@ public sealed class DesktopNativeReplyTests : IDisposable
         Assert.Equal(
             ["google", "tourist", "facebook"],
             slow[DesktopCallbackObjects.Login].Texts.Select(t => (string?)JsonNode.Parse(t)!["channel"]));
+    }
+
+    /// <summary>An answer waiting for its delay is real work in flight (a headless player paces its frames meanwhile) until it is sent or dropped.</summary>
+    [Fact]
+    public void DelayedAnswersCountAsRealWorkUntilTheyAreSent()
+    {
+        var clock = new FakeTimeProvider();
+        var work = new RealWorkTracker();
+        using var slow = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.FromMilliseconds(300), RealTime = clock, RealWork = work });
+        NativeClass activity = DesktopNativeWorld.Class(DesktopClassPaths.Activity);
+
+        activity.CallStatic("login", "google");
+        clock.Advance(TimeSpan.FromMilliseconds(100));
+        activity.CallStatic("login", "tourist");
+        Assert.Equal(2, work.PendingCount);
+
+        clock.Advance(TimeSpan.FromMilliseconds(299));
+        slow.Step();
+        Assert.Equal(["google"], slow[DesktopCallbackObjects.Login].Texts.Select(t => (string?)JsonNode.Parse(t)!["channel"]));
+        Assert.Equal(1, work.PendingCount);
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        slow.Step();
+        Assert.Equal(2, slow[DesktopCallbackObjects.Login].Texts.Count);
+        Assert.True(work.IsIdle);
+
+        activity.CallStatic("login", "facebook");
+        Assert.Equal(1, work.PendingCount);
+        slow.Side.Dispose();
+        Assert.True(work.IsIdle);
     }
 }

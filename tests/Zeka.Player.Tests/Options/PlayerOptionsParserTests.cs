@@ -17,6 +17,8 @@ public sealed class PlayerOptionsParserTests
     [InlineData("--params-url", "http:// or https://", "--params-url", "not a url")]
     [InlineData("--params-url query", "without a query", "--params-url", "https://p.example/getUrl?code=1")]
     [InlineData("--game-server-url", "http:// or https://", "--game-server-url", "/relative/path")]
+    [InlineData("--game-server-max-reply 0", "at least 1", "--game-server-max-reply", "0")]
+    [InlineData("--game-server-max-reply 32MB", "whole number", "--game-server-max-reply", "32MB")]
     [InlineData("--script-key short", "exactly 8", "--script-key", "short")]
     [InlineData("--script-key non-ASCII", "exactly 8", "--script-key", "MaLoPeQü")]
     [InlineData("--screenshot", "must end in .png", "--screenshot", "frame.bmp")]
@@ -52,6 +54,7 @@ public sealed class PlayerOptionsParserTests
         Assert.Equal("MaLoPeQu", o.ScriptKey);
         Assert.Null(o.DataDir);
         Assert.Null(o.UpdateUrl);
+        Assert.Null(o.GameServerMaxReply);
     }
 
     [Fact]
@@ -62,7 +65,7 @@ public sealed class PlayerOptionsParserTests
             "--headless", "--frames=120", "--data-dir", "data", "--platform", "Android", "--app-version", "2.3.4",
             "--width", "720", "--height=1280", "--device-model", "iPad7,5", "--log", "run.log",
             "--update-url", "https://updates.example/zeka/update_control.txt", "--params-url", "http://127.0.0.1:8080/p",
-            "--game-server-url", "https://game.example", "--script-key", "AbCdEfGh",
+            "--game-server-url", "https://game.example", "--game-server-max-reply", "1048576", "--script-key", "AbCdEfGh",
         ]);
 
         Assert.True(o.Headless);
@@ -76,6 +79,7 @@ public sealed class PlayerOptionsParserTests
         Assert.Equal("https://updates.example/zeka/update_control.txt", o.UpdateUrl);
         Assert.Equal("http://127.0.0.1:8080/p", o.ParamsUrl);
         Assert.Equal("https://game.example", o.GameServerUrl);
+        Assert.Equal(1048576, o.GameServerMaxReply);
         Assert.Equal("AbCdEfGh", o.ScriptKey);
         Assert.Equal(8, PlayerOptionsParser.Parse(["--platform", "iphone"]).PlatformId);
     }

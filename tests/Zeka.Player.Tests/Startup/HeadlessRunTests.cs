@@ -68,7 +68,8 @@ public sealed class HeadlessRunTests
             }
 
             Assert.Equal(5, session.FramesRun);
-            Assert.Equal(5, sink.Count(LogLevel.Error, "boom"));
+            // Logged once; the repeats are counted once a second of game time.
+            Assert.Equal(1, sink.Count(LogLevel.Error, "boom"));
         }
         finally
         {

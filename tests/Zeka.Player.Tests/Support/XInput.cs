@@ -14,6 +14,18 @@ internal static class XInput
 
     public static void ButtonUp(string display) => Run(display, "mouseup", "1");
 
+    /// <summary>Types text as key presses, <paramref name="delayMs"/> apart.</summary>
+    public static void Type(string display, string text, int delayMs) =>
+        Run(display, "type", "--delay", delayMs.ToString(CultureInfo.InvariantCulture), text);
+
+    /// <summary>Turns the wheel one step up (away from the user), <paramref name="count"/> times.</summary>
+    public static void WheelUp(string display, int count) =>
+        Run(display, "click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "1", "4");
+
+    /// <summary>Clicks button 1 <paramref name="count"/> times, <paramref name="delayMs"/> apart: faster than a frame.</summary>
+    public static void Click(string display, int count, int delayMs) =>
+        Run(display, "click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", delayMs.ToString(CultureInfo.InvariantCulture), "1");
+
     private static void Run(string display, params string[] args)
     {
         string xdotool = ExecutableSearch.Find("xdotool")

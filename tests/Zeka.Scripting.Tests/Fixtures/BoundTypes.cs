@@ -5,3 +5,4 @@ using Zeka.Scripting.Tests.Fixtures;
 [assembly: ScriptBinding(typeof(Point2))]
 [assembly: ScriptBinding(typeof(Mood))]
 [assembly: ScriptBinding(typeof(Faulty))]
+[assembly: ScriptBinding(typeof(Conversions))]

@@ -94,7 +94,7 @@ public sealed class PlayerDeploymentTests : IDisposable
     }
 
     [Fact]
-    public void EachStartReleasesTheSampleAfreshForItsNewPort()
+    public async Task EachStartReleasesTheSampleAfreshForItsNewPort()
     {
         string root;
         using (PlayerSession first = Start([]))
@@ -105,6 +105,8 @@ public sealed class PlayerDeploymentTests : IDisposable
         File.WriteAllText(Path.Combine(root, "data", "news.txt"), "changed by hand");
         using PlayerSession second = Start([]);
 
+        // The release is built in the background; the server answers once it is done.
+        await second.SampleDeployment!.Ready.WaitAsync(TimeSpan.FromSeconds(30));
         string baseUrl = second.SampleDeployment!.Server.DownloadBaseUrl;
         Assert.Contains(baseUrl + "\n", File.ReadAllText(Path.Combine(root, "update_control.txt")));
         foreach (ListedFile file in ListedFile.ReadList(root))

@@ -21,6 +21,8 @@ internal sealed class PlayerProcess : IDisposable
 
     public IReadOnlyCollection<string> Lines => m_Lines;
 
+    public int ExitCode => m_Process.ExitCode;
+
     public static PlayerProcess Start(IEnumerable<string> args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -55,6 +57,19 @@ internal sealed class PlayerProcess : IDisposable
 
     public bool Logged(string text) => m_Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Waits for the process to end by itself: its exit code, or null while it still runs after <paramref name="timeout"/>.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!m_Process.WaitForExit(timeout))
+        {
+            return null;
+        }
+
+        // Once more without a limit, so that the last lines of the log have been read.
+        m_Process.WaitForExit();
+        return m_Process.ExitCode;
+    }
+
     /// <summary>Ends the process at once, as a crash or a killed app would: no clean-up of any kind runs.</summary>
     public void Kill()
     {
@@ -65,6 +80,15 @@ internal sealed class PlayerProcess : IDisposable
 
         m_Process.WaitForExit();
     }
+
+    /// <summary>Sends SIGTERM, as a service manager stopping the player would.</summary>
+    public void Terminate()
+    {
+        using Process kill = Process.Start("kill", ["-TERM", m_Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    public bool WaitForExit(TimeSpan timeout) => m_Process.WaitForExit(timeout);
 
     public string Log() => string.Join('\n', m_Lines);
 

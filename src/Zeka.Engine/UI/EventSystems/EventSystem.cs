@@ -6,18 +6,20 @@ using Zeka.Engine.Scene;
 namespace Zeka.Engine.UI.EventSystems;
 
 /// <summary>
-/// Turns the world's pointer input into UI events. Each frame it reads the touches (or, without
-/// touches, the mouse as pointer -1), raycasts the canvases front to back and sends enter/exit,
-/// down/up/click and drag events to the first object up the parents that handles each. A click
-/// needs the release over the pressed object; a drag starts beyond <see cref="DragThreshold"/> and
-/// cancels the click. The last enabled event system of a world is its current one.
+/// Turns the world's pointer input into UI events. Each frame it takes every pointer event of the
+/// frame in order (the mouse is pointer 0, fingers keep their ids), raycasts the canvases front to
+/// back and sends enter/exit, down/up/click and drag events to the first object up the parents that
+/// handles each; a press and a release inside one frame still click. Moves between two presses or
+/// releases count as one, at the last position. A click needs the release over the pressed object;
+/// a drag starts beyond <see cref="DragThreshold"/> and cancels the click. The last enabled event
+/// system of a world is its current one.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
     /// <summary>Presses on the same object closer together than this count as one multi-click.</summary>
     public const float MultiClickTime = 0.3f;
 
-    public const int MousePointerId = -1;
+    public const int MousePointerId = InputState.MousePointerId;
 
     private static readonly List<EventSystem> s_Enabled = new();
 
@@ -26,7 +28,9 @@ public sealed class EventSystem : Behaviour
     private readonly List<UiGraphicEntry> m_CanvasGraphics = new();
     private readonly List<UiGraphicEntry> m_Candidates = new();
     private readonly List<RaycastResult> m_Hits = new();
-    private readonly List<int> m_SeenPointers = new();
+    private readonly Dictionary<int, Vector2> m_MovedPointers = new();
+    private readonly HashSet<int> m_HandledPointers = new();
+    private readonly HashSet<int> m_TouchPointers = new();
     private readonly List<SceneObject> m_NewChain = new();
     private SceneObject? m_Selected;
     private bool m_ChangingSelection;
@@ -112,6 +116,7 @@ public sealed class EventSystem : Behaviour
         }
 
         m_Pointers.Clear();
+        m_TouchPointers.Clear();
     }
 
     protected internal override void OnDestroy() => s_Enabled.Remove(this);
@@ -123,41 +128,78 @@ public sealed class EventSystem : Behaviour
             return;
         }
 
-        InputState input = World.Input;
-        if (input.TouchCount > 0)
+        m_MovedPointers.Clear();
+        m_HandledPointers.Clear();
+        IReadOnlyList<InputEvent> events = World.Input.Events;
+        for (int i = 0; i < events.Count && IsActiveAndEnabled; i++)
         {
-            ProcessTouches(input);
+            InputEvent e = events[i];
+            if (e.IsPointerEvent && e.Button == PointerButton.Left)
+            {
+                ProcessEvent(e);
+            }
         }
-        else
+
+        // Every pointer once more at its last position: hover follows UI that moved, drags follow the last move.
+        foreach (PointerEventData data in m_Pointers.Values.ToArray())
         {
-            PointerEventData mouse = GetOrCreatePointer(MousePointerId, input.PointerPosition);
-            ProcessPointer(mouse, input.PointerPosition, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, false);
+            if (!IsActiveAndEnabled)
+            {
+                return;
+            }
+
+            bool moved = m_MovedPointers.TryGetValue(data.PointerId, out Vector2 position);
+            if (moved || !m_HandledPointers.Contains(data.PointerId))
+            {
+                ProcessPointer(data, moved ? position : data.Position, false, false, m_TouchPointers.Contains(data.PointerId));
+            }
         }
     }
 
-    private void ProcessTouches(InputState input)
+    private void ProcessEvent(InputEvent e)
     {
-        m_SeenPointers.Clear();
-        foreach (Touch touch in input.Touches.ToArray())
+        int id = e.PointerId;
+        bool known = m_Pointers.ContainsKey(id);
+
+        // A finger exists from its down to its up; the mouse from its first event on.
+        if (e.IsTouch && !known && e.Kind != InputEventKind.PointerDown)
         {
-            m_SeenPointers.Add(touch.FingerId);
-            PointerEventData data = GetOrCreatePointer(touch.FingerId, touch.Position);
-            bool released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            ProcessPointer(data, touch.Position, touch.Phase == TouchPhase.Began, released, true);
-            if (released)
-            {
-                m_Pointers.Remove(touch.FingerId);
-            }
+            return;
         }
 
-        // A finger the input stopped reporting without an end: let go of it.
-        foreach (PointerEventData data in m_Pointers.Values.ToArray())
+        if (e.IsTouch)
         {
-            if (data.PointerId != MousePointerId && !m_SeenPointers.Contains(data.PointerId))
-            {
+            m_TouchPointers.Add(id);
+        }
+        else
+        {
+            m_TouchPointers.Remove(id);
+        }
+
+        PointerEventData data = GetOrCreatePointer(id, e.Position);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+                m_MovedPointers[id] = e.Position;
+                return;
+            case InputEventKind.PointerDown when !data.IsPressed:
+                ProcessPointer(data, e.Position, true, false, e.IsTouch);
+                break;
+            case InputEventKind.PointerUp:
+                ProcessPointer(data, e.Position, false, true, e.IsTouch);
+                break;
+            case InputEventKind.PointerCancel:
                 CancelPointer(data);
-                m_Pointers.Remove(data.PointerId);
-            }
+                break;
+        }
+
+        m_MovedPointers.Remove(id);
+        m_HandledPointers.Add(id);
+        if (e.IsTouch && e.Kind is InputEventKind.PointerUp or InputEventKind.PointerCancel)
+        {
+            // A lifted finger is gone: it hovers nothing and is not tracked further.
+            m_Pointers.Remove(id);
+            m_TouchPointers.Remove(id);
         }
     }
 

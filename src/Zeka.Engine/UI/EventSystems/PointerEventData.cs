@@ -4,7 +4,7 @@ using Zeka.Engine.Scene;
 namespace Zeka.Engine.UI.EventSystems;
 
 /// <summary>
-/// The state of one pointer (the mouse as id -1, or a finger by its id), kept by the event system
+/// The state of one pointer (the mouse as id 0, or a finger by its id), kept by the event system
 /// across frames and sent with every pointer event. Positions are screen pixels, origin bottom left, y up.
 /// </summary>
 public class PointerEventData : BaseEventData

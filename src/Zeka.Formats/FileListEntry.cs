@@ -1,12 +1,13 @@
 using System.Globalization;
 
-namespace Zeka.Host.Boot;
+namespace Zeka.Formats;
 
 /// <summary>
-/// One line of a files.txt: relative path, MD5 and size in bytes, separated by "|". The size runs
-/// to the end of the line and may carry white space (a carriage return of a list split at line feeds).
+/// One line of a files.txt: relative path ("/" separators), MD5 and size in bytes, separated by
+/// "|". The size runs to the end of the line and may carry white space (a carriage return of a list
+/// split at line feeds).
 /// </summary>
-internal readonly record struct FileListEntry(string Path, string Md5, long Size)
+public readonly record struct FileListEntry(string Path, string Md5, long Size)
 {
     public const char Separator = '|';
 
@@ -46,7 +47,7 @@ internal readonly record struct FileListEntry(string Path, string Md5, long Size
 
         if (!long.TryParse(fields[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out long size))
         {
-            error = "its size \"" + BootLog.Quote(fields[2]) + "\" is not a non-negative integer";
+            error = "its size \"" + QuotedText.Of(fields[2]) + "\" is not a non-negative integer";
             return false;
         }
 
@@ -54,4 +55,7 @@ internal readonly record struct FileListEntry(string Path, string Md5, long Size
         error = string.Empty;
         return true;
     }
+
+    /// <summary>The line as written in files.txt: path|md5|size.</summary>
+    public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"{Path}{Separator}{Md5}{Separator}{Size}");
 }

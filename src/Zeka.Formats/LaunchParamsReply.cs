@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Zeka.Deploy.Formats;
+namespace Zeka.Formats;
 
 /// <summary>
 /// The launch-parameter service's reply: an object with code, data and message, where data is
@@ -38,7 +38,14 @@ public static class LaunchParamsReply
     /// Checks that <paramref name="json"/> is a reply envelope the player can read: an object whose
     /// data field is a string holding a JSON object. Raises <see cref="FormatException"/> saying what is wrong.
     /// </summary>
-    public static void Validate(string json)
+    public static void Validate(string json) => Read(json);
+
+    /// <summary>
+    /// Reads a reply envelope: an object whose data field is a string holding a JSON object; a
+    /// parameter the data text lacks (or gives as no string) reads as null. Raises
+    /// <see cref="FormatException"/> saying what is wrong.
+    /// </summary>
+    public static LaunchParameters Read(string json)
     {
         JsonNode? root;
         try
@@ -70,9 +77,14 @@ public static class LaunchParamsReply
             throw new FormatException("the reply's data text is not JSON: " + e.Message, e);
         }
 
-        if (parameters is not JsonObject)
+        if (parameters is not JsonObject fields)
         {
             throw new FormatException("the reply's data text must be a JSON object with reviewVersion, updateUrl and gameServerUrl");
         }
+
+        return new LaunchParameters(Text(fields, "reviewVersion"), Text(fields, "updateUrl"), Text(fields, "gameServerUrl"));
     }
+
+    private static string? Text(JsonObject fields, string name) =>
+        fields[name] is JsonValue value && value.TryGetValue(out string? text) ? text : null;
 }

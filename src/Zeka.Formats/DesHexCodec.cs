@@ -1,15 +1,18 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zeka.Host.Core;
+namespace Zeka.Formats;
 
 /// <summary>
-/// DES in hex text, the form of the encrypted script files and of <see cref="CUtility.DesEncrypt"/>:
+/// DES in hex text, the form of the encrypted script files and of the host's DES text functions:
 /// key and IV are both the UTF-8 bytes of the key text, CBC with PKCS#7 padding, two hex digits
 /// per byte, upper case out and either case in.
 /// </summary>
 public static class DesHexCodec
 {
+    /// <summary>The built-in key of the script files; a deployment may choose another.</summary>
+    public const string DefaultScriptKey = "MaLoPeQu";
+
     /// <summary>Encrypts <paramref name="plaintext"/> and writes the ciphertext as upper-case hex.</summary>
     public static string Encrypt(ReadOnlySpan<byte> plaintext, string key)
     {

@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 
-namespace Zeka.Host.Core;
+namespace Zeka.Formats;
 
 /// <summary>
 /// DES with 64-bit blocks in CBC mode with PKCS#7 padding. Our own implementation because the
 /// platform cipher refuses weak and semi-weak keys, and scripts may pick any 8-byte key.
 /// </summary>
-internal sealed class DesCipher
+public sealed class DesCipher
 {
     public const int BlockSize = 8;
     public const int KeySize = 8;
