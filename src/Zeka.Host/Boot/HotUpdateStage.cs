@@ -8,17 +8,8 @@ namespace Zeka.Host.Boot;
 /// an interrupted download never leaves files there that the recorded list does not describe.
 /// </summary>
 /// <remarks>
-<<<<<<< HEAD
 /// The stage is a folder beside the data root (same volume, so moves are renames): a download
-/// streams into <see cref="IncomingFile"/> and, once checked, goes to "files/" under its relative path. When the last file is in, <see cref="Commit"/> writes
-/// the journal, the new list and then the new version (the version's presence marks the stage as
-/// complete), moves every staged file into the data root, writes the list and the version there, and
-/// deletes the stage. A stage found at the next start is finished when its journal is complete and
-/// thrown away otherwise (<see cref="Recover"/>); either way the data root ends up matching its list.
-/// Retries within one run keep the stage, so they resume at the failed file.
-=======
-/// The stage is a folder beside the data root (same volume, so moves are renames): downloaded files
-/// go to "files/" under their relative paths. When the last file is in, <see cref="TryCommit"/>
+/// streams into <see cref="IncomingFile"/> and, once checked, goes to "files/" under its relative path. When the last file is in, <see cref="TryCommit"/>
 /// writes the journal (the new list, then the new version: the version's presence marks the commit
 /// as decided), plans every move (<see cref="CommitPlan"/>) and writes the plan, and only then moves:
 /// each old entry in the way (the file being replaced, an old file where a folder is needed, an old
@@ -28,7 +19,6 @@ namespace Zeka.Host.Boot;
 /// next start is finished when its journal is complete and thrown away otherwise
 /// (<see cref="Recover"/>); either way the data root ends up matching its list. Retries within one
 /// run keep the stage, so they resume at the failed file.
->>>>>>> f-boot
 /// </remarks>
 internal sealed class HotUpdateStage
 {
