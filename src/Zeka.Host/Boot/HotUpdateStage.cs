@@ -9,7 +9,8 @@ namespace Zeka.Host.Boot;
 /// </summary>
 /// <remarks>
 /// The stage is a folder beside the data root (same volume, so moves are renames): a download
-/// streams into <see cref="IncomingFile"/> and, once checked, goes to "files/" under its relative path. When the last file is in, <see cref="TryCommit"/>
+/// streams into <see cref="IncomingFile"/> and, once checked, goes to "files/" under its relative
+/// path. When the last file is in, <see cref="TryCommit"/>
 /// writes the journal (the new list, then the new version: the version's presence marks the commit
 /// as decided), plans every move (<see cref="CommitPlan"/>) and writes the plan, and only then moves:
 /// each old entry in the way (the file being replaced, an old file where a folder is needed, an old

@@ -123,7 +123,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         var stage = new HotUpdateStage(m_Boot.DataRoot) { BeforeMove = FailOnThe(5) };
         foreach ((string path, byte[] bytes) in next)
         {
-            stage.Write(path, bytes);
+            Stage(stage, path, bytes);
         }
 
         bool committed = stage.TryCommit(ListBytes(next), "1.0.0.2"u8.ToArray(), next.Keys.ToArray(), out string error);
@@ -188,7 +188,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         };
         foreach (string path in changed)
         {
-            stage.Write(path, next[path]);
+            Stage(stage, path, next[path]);
         }
 
         try
@@ -200,6 +200,14 @@ public sealed class HotUpdateCommitTests : IDisposable
         {
             return true;
         }
+    }
+
+    // As a checked download arrives: through the incoming file.
+    private static void Stage(HotUpdateStage stage, string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(stage.Folder);
+        File.WriteAllBytes(stage.IncomingFile, bytes);
+        stage.Keep(path);
     }
 
     private static Action<CommitPlan.Step> FailOnThe(int move)

@@ -88,8 +88,6 @@ internal sealed class PlayerProcess : IDisposable
         kill.WaitForExit();
     }
 
-    public bool WaitForExit(TimeSpan timeout) => m_Process.WaitForExit(timeout);
-
     public string Log() => string.Join('\n', m_Lines);
 
     public void Dispose()

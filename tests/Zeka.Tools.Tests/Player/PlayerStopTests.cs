@@ -35,7 +35,7 @@ public sealed class PlayerStopTests : IDisposable
 
         Assert.True(player.Logged("game: spinning"), "the game never started; log:\n" + player.Log());
         player.Terminate();
-        Assert.True(player.WaitForExit(TimeSpan.FromSeconds(60)), "the player did not stop; log:\n" + player.Log());
+        Assert.True(player.WaitForExit(TimeSpan.FromSeconds(60)) is not null, "the player did not stop; log:\n" + player.Log());
         Assert.Equal(0, player.ExitCode);
         Assert.True(player.Logged("interrupted: the scripts are stopped"), player.Log());
         Assert.True(player.Logged("Zeka player stopped after"), player.Log());
