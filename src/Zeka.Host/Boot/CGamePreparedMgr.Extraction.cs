@@ -153,7 +153,8 @@ public sealed partial class CGamePreparedMgr
             }
             else
             {
-                EngineLog.Error(BootLog.ErrorPrefix + "cannot read " + infile + " from the package: " + request.Error);
+                // The error is the read's or the write's; the file is left as it was (absent).
+                EngineLog.Error(BootLog.ErrorPrefix + "cannot extract " + infile + " from the package: " + request.Error);
             }
 
             yield return WaitForEndOfFrame.Instance;
