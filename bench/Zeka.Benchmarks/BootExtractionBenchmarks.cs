@@ -15,7 +15,8 @@ namespace Zeka.Benchmarks;
 /// <c>cp -r</c> of the same content folder, run as its own process. The same recursive copy written
 /// with File.Copy in this process is shown beside it.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
+[MedianColumn]
 public class BootExtractionBenchmarks
 {
     private const int FileCount = 2_000;
