@@ -40,7 +40,7 @@ public sealed class RaylibFontSetTests
     public void AnUnreadableFontFileIsLoggedOnceAndTextsUseTheBuiltInFont()
     {
         using var temp = new TempFolder();
-        string broken = temp.File("broken.ttf");
+        string broken = temp["broken.ttf"];
         File.WriteAllBytes(broken, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7))]);
         var sink = new MemoryLogSink();
         EngineLog.AddSink(sink);
