@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Zeka.Benchmarks;
 
 /// <summary>Files and folders of the boot benchmarks: the repository's boot scene, a scratch folder, generated game files.</summary>
@@ -37,6 +39,21 @@ internal static class BootBenchmarkFolder
             string to = Path.Combine(target, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);
+        }
+    }
+
+    /// <summary>The system's own recursive copy (<c>cp -r</c>), as a separate process: the floor of any copy made here.</summary>
+    public static void ShellCopyFolder(string source, string target)
+    {
+        var start = new ProcessStartInfo("cp") { UseShellExecute = false };
+        start.ArgumentList.Add("-r");
+        start.ArgumentList.Add(source);
+        start.ArgumentList.Add(target);
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("cp did not start");
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"cp -r {source} {target} exited with {process.ExitCode}");
         }
     }
 

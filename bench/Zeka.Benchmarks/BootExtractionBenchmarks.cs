@@ -9,11 +9,14 @@ using Zeka.Host.Core;
 namespace Zeka.Benchmarks;
 
 /// <summary>
-/// First-run extraction of 2,000 packaged files (100 MB in all) by the boot, against a plain
-/// recursive copy of the same content folder: with frames as fast as they go, and held to 60 per
-/// second as in the window (the boot copies 15 files a frame).
+/// First-run extraction of 2,000 packaged files (100 MB in all) by the boot, from its first frame
+/// (the world and the boot scene are loaded before), with frames as fast as they go and held to 60
+/// per second as in the window (the boot copies 15 files a frame), against the floor: the system's
+/// <c>cp -r</c> of the same content folder, run as its own process. The same recursive copy written
+/// with File.Copy in this process is shown beside it.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
+[MedianColumn]
 public class BootExtractionBenchmarks
 {
     private const int FileCount = 2_000;
@@ -29,6 +32,11 @@ public class BootExtractionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        if (AppContext.GetData("System.IO.DisableFileLocking") is not (true or "true"))
+        {
+            throw new InvalidOperationException("the benchmark process takes file locks, which the player does not: its runtimeconfig lacks System.IO.DisableFileLocking");
+        }
+
         EngineLog.SetSinks();
         m_Scratch = BootBenchmarkFolder.NewScratch("extract");
         string game = Path.Combine(m_Scratch, "game");
@@ -55,7 +63,9 @@ public class BootExtractionBenchmarks
         BootBenchmarkFolder.DeleteIfPresent(m_Scratch);
     }
 
-    [IterationSetup]
+    private BootRun? m_Run;
+
+    [IterationSetup(Targets = [nameof(ShellRecursiveCopy), nameof(PlainRecursiveCopy)])]
     public void EmptyTargets()
     {
         BootBenchmarkFolder.DeleteIfPresent(m_Persistent);
@@ -63,25 +73,33 @@ public class BootExtractionBenchmarks
         Directory.CreateDirectory(m_Persistent);
     }
 
-    [Benchmark(Baseline = true)]
-    public void PlainRecursiveCopy() => BootBenchmarkFolder.CopyFolder(m_Content, m_CopyTarget);
-
-    [Benchmark]
-    public int BootExtraction() => Extract(pacer: null);
-
-    [Benchmark]
-    public int BootExtractionAt60Fps() => Extract(new BootFramePacer());
-
-    private int Extract(BootFramePacer? pacer)
+    /// <summary>The start-up is left out: the world and the boot scene are loaded before the clock runs.</summary>
+    [IterationSetup(Targets = [nameof(BootExtraction), nameof(BootExtractionAt60Fps)])]
+    public void StartBoot()
     {
-        BootRun run = BootRun.Start(m_Persistent, m_DataPath);
-        int frames = run.RunUntil(CGamePreparedMgr.PreparedState.CheckVersion, pacer);
+        EmptyTargets();
+        m_Run = BootRun.Start(m_Persistent, m_DataPath);
+    }
+
+    [IterationCleanup(Targets = [nameof(BootExtraction), nameof(BootExtractionAt60Fps)])]
+    public void CheckExtracted()
+    {
         int copied = Directory.EnumerateFiles(CAppConst.AssetBundleRootPath, "*", SearchOption.AllDirectories).Count();
         if (copied != FileCount + 2)
         {
             throw new InvalidOperationException($"the boot extracted {copied} files, not {FileCount} and the two lists");
         }
-
-        return frames;
     }
+
+    [Benchmark(Baseline = true)]
+    public void ShellRecursiveCopy() => BootBenchmarkFolder.ShellCopyFolder(m_Content, m_CopyTarget);
+
+    [Benchmark]
+    public void PlainRecursiveCopy() => BootBenchmarkFolder.CopyFolder(m_Content, m_CopyTarget);
+
+    [Benchmark]
+    public int BootExtraction() => m_Run!.RunUntil(CGamePreparedMgr.PreparedState.CheckVersion, pacer: null);
+
+    [Benchmark]
+    public int BootExtractionAt60Fps() => m_Run!.RunUntil(CGamePreparedMgr.PreparedState.CheckVersion, new BootFramePacer());
 }

@@ -1,9 +1,11 @@
+using System.Runtime.CompilerServices;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
+using Zeka.Player.Placeholder;
 
 namespace Zeka.Tools.Tests;
 
@@ -87,6 +89,8 @@ public sealed class HelloSampleTests : IDisposable
             : File.ReadAllText(Path.Combine(folders[^1], "update_control.txt")).Split(',')[0];
         File.WriteAllText(Path.Combine(dataRoot, "version.txt"), version);
 
+        // The screen's behaviour is the player's: its assembly must be loaded before the scene can name it.
+        RuntimeHelpers.RunClassConstructor(typeof(ClickCounter).TypeHandle);
         Assert.NotNull(world.LoadScene(Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json")));
         CXLuaMgr.Instance.Init();
         world.Step(1f / 60f);

@@ -155,7 +155,7 @@ public sealed class PackCommandTests : IDisposable
     {
         WriteMinimalGame("game");
 
-        ToolRun run = ToolRun.Of("pack", m_Temp["game"], output.Length == 0 ? m_Temp.Root : m_Temp[output]);
+        ToolRun run = ToolRun.Of("pack", m_Temp["game"], output.Length == 0 ? m_Temp.Path : m_Temp[output]);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("must not be the game folder or hold it", run.Error);

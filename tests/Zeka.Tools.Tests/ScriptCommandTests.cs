@@ -7,13 +7,13 @@ public sealed class ScriptCommandTests : IDisposable
 {
     private const string DefaultKey = "MaLoPeQu";
 
-    private readonly string m_Root = Directory.CreateTempSubdirectory("zeka-tools-").FullName;
+    private readonly TempFolder m_Root = new();
 
-    private string Source => Path.Combine(m_Root, "src");
+    private string Source => m_Root["src"];
 
-    private string Output => Path.Combine(m_Root, "out");
+    private string Output => m_Root["out"];
 
-    public void Dispose() => Directory.Delete(m_Root, recursive: true);
+    public void Dispose() => m_Root.Dispose();
 
     [Fact]
     public void EncryptWritesEveryScriptBelowTheSourceAndDecryptGivesItBack()
@@ -98,7 +98,7 @@ public sealed class ScriptCommandTests : IDisposable
     [Fact]
     public void AMissingSourceFolderFails()
     {
-        ToolRun run = ToolRun.Of("encrypt", Path.Combine(m_Root, "nowhere"), Output);
+        ToolRun run = ToolRun.Of("encrypt", m_Root["nowhere"], Output);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("source folder not found", run.Error);
@@ -113,7 +113,7 @@ public sealed class ScriptCommandTests : IDisposable
     [InlineData("", "whole number")]
     public void BadFilesFailWithAClearMessage(string content, string expected)
     {
-        string file = Path.Combine(m_Root, "bad.lua");
+        string file = m_Root["bad.lua"];
         if (content != "missing")
         {
             File.WriteAllText(file, content);
@@ -130,7 +130,7 @@ public sealed class ScriptCommandTests : IDisposable
     [Fact]
     public void AFileEndingInOneLineFeedDecrypts()
     {
-        string file = Path.Combine(m_Root, "a.lua");
+        string file = m_Root["a.lua"];
         File.WriteAllText(file, CUtility.DesEncrypt("return 'ok'"u8.ToArray(), DefaultKey) + "\n");
 
         Assert.Equal("return 'ok'", ToolRun.Of("decrypt", file).Output);

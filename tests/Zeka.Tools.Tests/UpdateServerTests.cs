@@ -22,7 +22,7 @@ public sealed class UpdateServerTests : IAsyncLifetime
         m_Temp.Write("update/data/deep/level.json", "{\"level\":1}");
         m_Temp.Write("outside-secret.txt", Secret);
         File.CreateSymbolicLink(m_Temp["update/link.txt"], m_Temp["outside-secret.txt"]);
-        Directory.CreateSymbolicLink(m_Temp["update/linked"], m_Temp.Root);
+        Directory.CreateSymbolicLink(m_Temp["update/linked"], m_Temp.Path);
         m_Server = await StartAsync(new UpdateServerOptions { RootFolder = m_Temp["update"], RequestLog = m_Log.Add });
     }
 

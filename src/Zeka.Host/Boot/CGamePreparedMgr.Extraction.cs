@@ -17,6 +17,9 @@ public sealed partial class CGamePreparedMgr
     private int m_CopyFileCountByStep = 15;
     private string[]? m_NeedCopyFiles;
 
+    // The folders this extraction has made in the emptied data root, so each is made once.
+    private readonly HashSet<string> m_MadeFolders = new(StringComparer.Ordinal);
+
     // Per line of the packaged list: its file is in the data root (or the line names none).
     private bool[] m_CopiedFiles = [];
     private byte[] m_PackagedList = [];
@@ -34,6 +37,7 @@ public sealed partial class CGamePreparedMgr
         string root = CAppConst.AssetBundleRootPath;
         string content = CAppConst.AppContentPath;
         ResetDataRoot(root);
+        m_MadeFolders.Clear();
 
         byte[]? list;
         byte[]? version;
@@ -114,15 +118,20 @@ public sealed partial class CGamePreparedMgr
                 continue;
             }
 
-            try
+            string folder = Path.GetDirectoryName(Path.GetFullPath(outfile))!;
+            if (!m_MadeFolders.Contains(folder))
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outfile))!);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error(BootLog.ErrorPrefix + "cannot make the folder of " + outfile + ": " + ex.Message);
-                StartTask(CountWithoutCopy());
-                continue;
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                    m_MadeFolders.Add(folder);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    EngineLog.Error(BootLog.ErrorPrefix + "cannot make the folder of " + outfile + ": " + ex.Message);
+                    StartTask(CountWithoutCopy());
+                    continue;
+                }
             }
 
             StartTask(Copy1File(content + path, outfile, i));
@@ -134,17 +143,18 @@ public sealed partial class CGamePreparedMgr
         bool copied = false;
         if (IsAndroid)
         {
-            var request = WebRequest.Get(infile);
+            // Streamed to the file, which appears only once the whole entry is read.
+            var request = new WebRequest(infile) { BodyFile = outfile };
             yield return request.Send();
             yield return WaitForEndOfFrame.Instance;
             if (request.Error.Length == 0)
             {
-                copied = TryWrite(outfile, request.Bytes);
+                copied = true;
             }
             else
             {
-                // Writing what a failed read returned would leave an empty file that passes as copied.
-                EngineLog.Error(BootLog.ErrorPrefix + "cannot read " + infile + " from the package: " + request.Error);
+                // The error is the read's or the write's; the file is left as it was (absent).
+                EngineLog.Error(BootLog.ErrorPrefix + "cannot extract " + infile + " from the package: " + request.Error);
             }
 
             yield return WaitForEndOfFrame.Instance;
@@ -154,6 +164,7 @@ public sealed partial class CGamePreparedMgr
         {
             try
             {
+                // The player turns off the runtime's file-lock emulation, so this is one kernel copy between two plain opens.
                 File.Copy(infile, outfile, overwrite: true);
                 copied = true;
             }
@@ -252,20 +263,6 @@ public sealed partial class CGamePreparedMgr
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return (null, null, ex.Message);
-        }
-    }
-
-    private static bool TryWrite(string path, byte[] bytes)
-    {
-        try
-        {
-            File.WriteAllBytes(path, bytes);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error(BootLog.ErrorPrefix + "cannot write " + path + ": " + ex.Message);
-            return false;
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
             return;
         }
 
-        Raylib.DrawTextEx(m_Fonts.Pick(fontSize), text, topLeft, fontSize, RaylibFontSet.Spacing, ToRaylib(color));
+        Raylib.DrawTextEx(m_Fonts.PickForDrawing(fontSize), text, topLeft, fontSize, RaylibFontSet.Spacing, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float fontSize)

@@ -17,33 +17,18 @@ public sealed class ComponentTypeRegistryTests
         string name = "LateComponents" + Guid.NewGuid().ToString("N");
         Assert.Null(ComponentTypeRegistry.Find(name + ".LateComponent", out _));
 
-        string path = Path.Combine(Path.GetTempPath(), name + ".dll");
+        // The file stays mapped by the loaded assembly on some systems; the folder's clean-up leaves it then.
+        using var temp = new TempFolder();
+        string path = temp[name + ".dll"];
         WriteAssemblyWithAComponent(name, path);
-        try
-        {
-            AssemblyLoadContext.Default.LoadFromAssemblyPath(path);
+        AssemblyLoadContext.Default.LoadFromAssemblyPath(path);
 
-            Type? found = ComponentTypeRegistry.Find(name + ".LateComponent", out string? problem);
-            Assert.Null(problem);
-            Assert.NotNull(found);
-            SceneObject obj = SceneTemplate.Parse($$"""{ "name": "o", "components": [ { "type": "{{name}}.LateComponent" } ] }""").Instantiate()!;
-            Assert.Equal(2, obj.Components.Count);
-            Assert.Equal(found, obj.Components[1].GetType());
-        }
-        finally
-        {
-            // The file stays mapped by the loaded assembly on some systems; a leftover in the temp folder is harmless.
-            try
-            {
-                File.Delete(path);
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Type? found = ComponentTypeRegistry.Find(name + ".LateComponent", out string? problem);
+        Assert.Null(problem);
+        Assert.NotNull(found);
+        SceneObject obj = SceneTemplate.Parse($$"""{ "name": "o", "components": [ { "type": "{{name}}.LateComponent" } ] }""").Instantiate()!;
+        Assert.Equal(2, obj.Components.Count);
+        Assert.Equal(found, obj.Components[1].GetType());
     }
 
     private static void WriteAssemblyWithAComponent(string name, string path)

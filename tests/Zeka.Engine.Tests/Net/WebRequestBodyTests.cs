@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Zeka.Engine.Net;
+using Zeka.Testing.Http;
 
 namespace Zeka.Engine.Tests.Net;
 
@@ -45,7 +46,7 @@ public sealed class WebRequestBodyTests : IDisposable
                 ended.TrySetResult();
             }
         });
-        string target = m_Folder.File("sub/file.bin");
+        string target = m_Folder["sub/file.bin"];
         using var request = WebRequest.Get(server.Url("/endless"));
         request.BodyLimit = 8;
         request.BodyFile = toFile ? target : null;
@@ -55,7 +56,7 @@ public sealed class WebRequestBodyTests : IDisposable
         Assert.Equal(200, request.StatusCode);
         Assert.Empty(request.Bytes);
         Assert.Equal(0, request.BodyLength);
-        Assert.False(Directory.Exists(m_Folder.File("sub")) && Directory.GetFiles(m_Folder.File("sub")).Length > 0, "nothing of the body is on disk");
+        Assert.False(Directory.Exists(m_Folder["sub"]) && Directory.GetFiles(m_Folder["sub"]).Length > 0, "nothing of the body is on disk");
 
         // The client hung up: the server could not push more than the connection buffers.
         Eventually.True(() => ended.Task.IsCompleted, "the server sees the connection close");
@@ -91,7 +92,7 @@ public sealed class WebRequestBodyTests : IDisposable
             await HttpReply.WriteHeadAsync(stream, 200, "OK", declared ? body.Length : null);
             await HttpReply.WriteAsync(stream, body);
         });
-        string target = m_Folder.File("file.bin");
+        string target = m_Folder["file.bin"];
         File.WriteAllText(target, "old");
 
         using var request = WebRequest.Get(server.Url("/file"));
@@ -120,7 +121,7 @@ public sealed class WebRequestBodyTests : IDisposable
     public void AnErrorStatusLeavesTheBodyFileAlone()
     {
         using var server = LoopbackHttpServer.Answering(500, "Internal Server Error", Encoding.UTF8.GetBytes("stack trace"));
-        string target = m_Folder.File("file.bin");
+        string target = m_Folder["file.bin"];
         using var request = WebRequest.Get(server.Url("/"));
         request.BodyFile = target;
         SendAndWait(request);
@@ -136,10 +137,10 @@ public sealed class WebRequestBodyTests : IDisposable
     public void AFileAddressKeepsToTheLimitAndStreamsIntoTheBodyFile(long limit, string expectedError)
     {
         byte[] source = [1, 2, 3, 4, 5, 6];
-        File.WriteAllBytes(m_Folder.File("source.bin"), source);
-        string target = m_Folder.File("copy/target.bin");
+        File.WriteAllBytes(m_Folder["source.bin"], source);
+        string target = m_Folder["copy/target.bin"];
 
-        using var request = WebRequest.Get("file://" + m_Folder.File("source.bin"));
+        using var request = WebRequest.Get("file://" + m_Folder["source.bin"]);
         request.BodyLimit = limit;
         request.BodyFile = target;
         SendAndWait(request);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Zeka.Engine.Net;
 using Zeka.Engine.Scene;
+using Zeka.Testing.Http;
 
 namespace Zeka.Engine.Tests.Net;
 

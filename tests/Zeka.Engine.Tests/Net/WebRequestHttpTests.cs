@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 using Zeka.Engine.Net;
+using Zeka.Testing.Http;
 
 namespace Zeka.Engine.Tests.Net;
 

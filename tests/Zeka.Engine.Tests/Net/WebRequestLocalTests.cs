@@ -23,7 +23,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [Fact]
     public void FileAddressReadsTheFileAndAMissingFileIsAnError()
     {
-        string path = m_Folder.File("content with space.bin");
+        string path = m_Folder["content with space.bin"];
         File.WriteAllBytes(path, s_Binary);
 
         using WebRequest found = Read("file://" + path);
@@ -32,7 +32,7 @@ public sealed class WebRequestLocalTests : IDisposable
         Assert.Equal(0, found.StatusCode);
         Assert.Equal(1f, found.DownloadProgress);
 
-        using WebRequest missing = Read("file://" + m_Folder.File("absent.txt"));
+        using WebRequest missing = Read("file://" + m_Folder["absent.txt"]);
         Assert.StartsWith("File not found: ", missing.Error);
         Assert.Equal(0, missing.StatusCode);
         Assert.Empty(missing.Bytes);
@@ -41,7 +41,7 @@ public sealed class WebRequestLocalTests : IDisposable
     [Fact]
     public void FileAddressTakesOnlyGet()
     {
-        string path = m_Folder.File("a.txt");
+        string path = m_Folder["a.txt"];
         File.WriteAllText(path, "x");
 
         using var request = WebRequest.Post("file://" + path, "y");
@@ -91,7 +91,7 @@ public sealed class WebRequestLocalTests : IDisposable
     public void PackageProblemsAreErrors(string rest, string expectedError)
     {
         MakePackage();
-        File.WriteAllText(m_Folder.File("not-a-zip.apk"), "plain text");
+        File.WriteAllText(m_Folder["not-a-zip.apk"], "plain text");
 
         using WebRequest request = Read("jar:file://" + m_Folder.Path + "/" + rest);
 
@@ -101,7 +101,7 @@ public sealed class WebRequestLocalTests : IDisposable
 
     private string MakePackage()
     {
-        string package = m_Folder.File("base.apk");
+        string package = m_Folder["base.apk"];
         if (File.Exists(package))
         {
             return package;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using WebRequest = Zeka.Engine.Net.WebRequest;
 using Zeka.Engine.Scene;
+using Zeka.Testing.Http;
 
 namespace Zeka.Engine.Tests.Net;
 
@@ -37,7 +38,7 @@ public sealed class WebRequestRealWorkTests : IDisposable
         Eventually.True(() => m_World.RealWork.IsIdle, "the transfer ended");
         Assert.Equal("late", request.Text);
 
-        string file = m_Temp.File("a.txt");
+        string file = m_Temp["a.txt"];
         File.WriteAllText(file, "local");
         using var read = WebRequest.Get(new Uri(file).AbsoluteUri);
         read.Send();

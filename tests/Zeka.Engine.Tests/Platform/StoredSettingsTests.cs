@@ -6,16 +6,16 @@ namespace Zeka.Engine.Tests.Platform;
 
 public sealed class StoredSettingsTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("zeka-settings-").FullName;
+    private readonly TempFolder m_Folder = new();
 
-    private string FilePath => Path.Combine(m_Folder, "settings.json");
+    private string FilePath => m_Folder["settings.json"];
 
-    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
     [Fact]
     public void ValuesOfEachKindSurviveARestart()
     {
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
         settings.SetString("shouldCopyPersistent", "1.2.0");
         settings.SetInt("count", -7);
         settings.SetFloat("volume", 0.1f);
@@ -23,7 +23,7 @@ public sealed class StoredSettingsTests : IDisposable
         settings.SetFloat("far", float.NegativeInfinity);
         settings.SetString("text", "quote \" and ünïcode");
 
-        var restarted = new StoredSettings(m_Folder);
+        var restarted = new StoredSettings(m_Folder.Path);
 
         Assert.Equal("1.2.0", restarted.GetString("shouldCopyPersistent"));
         Assert.Equal(-7, restarted.GetInt("count"));
@@ -38,7 +38,7 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void AValueOfAnotherKindOrAMissingKeyGivesTheDefault()
     {
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
         settings.SetString("s", "5");
         settings.SetInt("i", 5);
 
@@ -49,23 +49,23 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal("none", settings.GetString("missing", "none"));
 
         settings.SetFloat("s", 2f);
-        Assert.Equal(2f, new StoredSettings(m_Folder).GetFloat("s"));
+        Assert.Equal(2f, new StoredSettings(m_Folder.Path).GetFloat("s"));
     }
 
     [Fact]
     public void DeletingKeysIsStoredToo()
     {
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
         settings.SetInt("a", 1);
         settings.SetInt("b", 2);
         settings.SetInt("c", 3);
 
         settings.DeleteKey("a");
-        Assert.False(new StoredSettings(m_Folder).HasKey("a"));
-        Assert.True(new StoredSettings(m_Folder).HasKey("b"));
+        Assert.False(new StoredSettings(m_Folder.Path).HasKey("a"));
+        Assert.True(new StoredSettings(m_Folder.Path).HasKey("b"));
 
         settings.DeleteAll();
-        var restarted = new StoredSettings(m_Folder);
+        var restarted = new StoredSettings(m_Folder.Path);
         Assert.False(restarted.HasKey("b"));
         Assert.False(restarted.HasKey("c"));
     }
@@ -73,13 +73,13 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void EveryChangeLeavesACompleteFileAndNoTemporaryOne()
     {
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
         for (int i = 0; i < 5; i++)
         {
             settings.SetInt("n" + i, i);
             using JsonDocument document = JsonDocument.Parse(File.ReadAllText(FilePath));
             Assert.Equal(i + 1, document.RootElement.EnumerateObject().Count());
-            Assert.Equal(["settings.json"], Directory.GetFiles(m_Folder).Select(Path.GetFileName));
+            Assert.Equal(["settings.json"], Directory.GetFiles(m_Folder.Path).Select(Path.GetFileName));
         }
 
         using JsonDocument last = JsonDocument.Parse(File.ReadAllText(FilePath));
@@ -90,14 +90,14 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void AFileLeftHalfWrittenByACrashIsIgnoredAndTheLastGoodOneRead()
     {
-        new StoredSettings(m_Folder).SetString("version", "1");
+        new StoredSettings(m_Folder.Path).SetString("version", "1");
         File.WriteAllText(FilePath + ".tmp", "{ \"version\": { \"type\": \"str");
 
-        var restarted = new StoredSettings(m_Folder);
+        var restarted = new StoredSettings(m_Folder.Path);
         Assert.Equal("1", restarted.GetString("version"));
         restarted.SetString("version", "2");
 
-        Assert.Equal("2", new StoredSettings(m_Folder).GetString("version"));
+        Assert.Equal("2", new StoredSettings(m_Folder.Path).GetString("version"));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
@@ -110,7 +110,7 @@ public sealed class StoredSettingsTests : IDisposable
         using var log = new LogCapture();
         File.WriteAllText(FilePath, content);
 
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
         Assert.False(settings.HasKey("a"));
 
         LogEntry error = Assert.Single(log.Errors);
@@ -120,7 +120,7 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.False(File.Exists(FilePath));
 
         settings.SetInt("a", 1);
-        Assert.Equal(1, new StoredSettings(m_Folder).GetInt("a"));
+        Assert.Equal(1, new StoredSettings(m_Folder.Path).GetInt("a"));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class StoredSettingsTests : IDisposable
               "odd": { "type": "colour", "value": "red" }, "bare": 3 }
             """);
 
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
 
         Assert.Equal(4, settings.GetInt("good"));
         Assert.False(settings.HasKey("big"));
@@ -145,7 +145,7 @@ public sealed class StoredSettingsTests : IDisposable
     public void AFailedWriteIsAnErrorThatKeepsTheOldFileAndTheValueForThisRun()
     {
         using var log = new LogCapture();
-        var settings = new StoredSettings(m_Folder);
+        var settings = new StoredSettings(m_Folder.Path);
         settings.SetString("k", "old");
         // A folder where the temporary file would go makes every write fail.
         Directory.CreateDirectory(FilePath + ".tmp");
@@ -153,7 +153,7 @@ public sealed class StoredSettingsTests : IDisposable
         settings.SetString("k", "new");
 
         Assert.Equal("new", settings.GetString("k"));
-        Assert.Equal("old", new StoredSettings(m_Folder).GetString("k"));
+        Assert.Equal("old", new StoredSettings(m_Folder.Path).GetString("k"));
         Assert.Contains("could not be saved", Assert.Single(log.Errors).Message);
     }
 
@@ -161,12 +161,12 @@ public sealed class StoredSettingsTests : IDisposable
     public void TheWorldsSettingsLiveInThePersistentPath()
     {
         var world = new World();
-        world.App.PersistentPath = m_Folder;
+        world.App.PersistentPath = m_Folder.Path;
 
         world.Settings.SetString("UpdateTipVersion", "3");
 
         Assert.Same(world.Settings, world.Settings);
         Assert.Equal(FilePath, world.Settings.FilePath);
-        Assert.Equal("3", new StoredSettings(m_Folder).GetString("UpdateTipVersion"));
+        Assert.Equal("3", new StoredSettings(m_Folder.Path).GetString("UpdateTipVersion"));
     }
 }

@@ -9,14 +9,14 @@ namespace Zeka.Engine.Tests.Scene;
 public sealed class SceneChangeTests : IDisposable
 {
     private readonly World m_World = new();
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("zeka-scene-").FullName;
+    private readonly TempFolder m_Folder = new();
 
     public SceneChangeTests()
     {
         World.Current = m_World;
     }
 
-    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
     [Fact]
     public void LoadingASceneReplacesEveryRootThatIsNotKept()
@@ -52,7 +52,7 @@ public sealed class SceneChangeTests : IDisposable
     {
         using var log = new LogCapture();
         var current = new SceneObject("current");
-        string path = content is null ? Path.Combine(m_Folder, file) : Write(file, content);
+        string path = content is null ? m_Folder[file] : Write(file, content);
 
         Assert.Null(m_World.LoadScene(path));
         m_World.Step(0.02f);
@@ -66,7 +66,7 @@ public sealed class SceneChangeTests : IDisposable
 
     private string Write(string name, string json)
     {
-        string path = Path.Combine(m_Folder, name);
+        string path = m_Folder[name];
         File.WriteAllText(path, json);
         return path;
     }

@@ -4,9 +4,9 @@ namespace Zeka.Host.Tests.Boot;
 
 public sealed class BootFormatTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("zeka-boot-format-").FullName;
+    private readonly TempFolder m_Folder = new();
 
-    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
     [Theory]
     [InlineData("lua/luaMain.lua", true)]
@@ -39,7 +39,7 @@ public sealed class BootFormatTests : IDisposable
     [InlineData("data/%zz.txt", true)]
     public void OnlyPlainRelativePathsInsideTheDataRootAreAccepted(string path, bool accepted)
     {
-        string root = m_Folder + "/zeka/";
+        string root = m_Folder.Path + "/zeka/";
 
         bool result = DataRootPath.TryResolve(root, path, out string full, out string reason);
 
@@ -51,25 +51,25 @@ public sealed class BootFormatTests : IDisposable
     [Fact]
     public void AnAtomicWriteReplacesTheFileAndLeavesNoTemporaryFile()
     {
-        string path = m_Folder + "/sub/list.txt";
+        string path = m_Folder.Path + "/sub/list.txt";
         AtomicFile.WriteAllBytes(path, "a much longer first content"u8);
         AtomicFile.WriteAllBytes(path, "short"u8);
 
         Assert.Equal("short", File.ReadAllText(path));
-        Assert.Equal([path], Directory.GetFiles(m_Folder + "/sub").Select(p => p.Replace('\\', '/')));
+        Assert.Equal([path], Directory.GetFiles(m_Folder.Path + "/sub").Select(p => p.Replace('\\', '/')));
     }
 
     [Fact]
     public void AFailedAtomicWriteKeepsTheTargetAndCleansUp()
     {
         // The target is a folder: the final move fails after the bytes were written aside.
-        string target = m_Folder + "/taken";
+        string target = m_Folder.Path + "/taken";
         Directory.CreateDirectory(target);
         File.WriteAllText(target + "/inside.txt", "kept");
 
         Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(target, "new"u8));
 
         Assert.Equal("kept", File.ReadAllText(target + "/inside.txt"));
-        Assert.Equal([target], Directory.GetFileSystemEntries(m_Folder).Select(p => p.Replace('\\', '/')));
+        Assert.Equal([target], Directory.GetFileSystemEntries(m_Folder.Path).Select(p => p.Replace('\\', '/')));
     }
 }

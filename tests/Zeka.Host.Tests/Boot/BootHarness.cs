@@ -7,6 +7,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Boot;
 using Zeka.Host.Core;
+using Zeka.Testing.Http;
 
 namespace Zeka.Host.Tests.Boot;
 
@@ -56,7 +57,7 @@ internal sealed class BootHarness : IDisposable
 
     public int PlatformId { get; set; } = ApplicationInfo.PlatformWindowsEditor;
 
-    public TestUpdateServer Server { get; } = new();
+    public LoopbackHttpServer Server { get; } = new();
 
     public MemoryLogSink Log { get; } = new();
 
@@ -156,6 +157,23 @@ internal sealed class BootHarness : IDisposable
         File.WriteAllText(DataRoot + "files.txt", ListOf(files));
         File.WriteAllText(DataRoot + "version.txt", version);
         new StoredSettings(PersistentPath).SetString(CGamePreparedMgr.CopyMarkerKey, AppVersion);
+    }
+
+    /// <summary>Where a download is staged until it is committed.</summary>
+    public string StageFolder => PersistentPath + "/zeka.update/";
+
+    /// <summary>A stage as a run stopped after writing its journal leaves it: every file staged, the list and the version beside them.</summary>
+    public void StageCompleteJournal(string version, IReadOnlyDictionary<string, byte[]> files)
+    {
+        foreach ((string path, byte[] bytes) in files)
+        {
+            string target = StageFolder + "files/" + path;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+
+        File.WriteAllText(StageFolder + "files.txt", ListOf(files));
+        File.WriteAllText(StageFolder + "version.txt", version);
     }
 
     public StoredSettings StoredSettings() => new(PersistentPath);

@@ -43,14 +43,14 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal("ui v2", m_Boot.ReadData("bundles/ui.bundle"));
         Assert.Equal("sound v1", m_Boot.ReadData("bundles/sound.bundle"));
         m_Boot.AssertDataRootMatchesList();
-        Assert.Equal(1, m_Boot.Server.Requests("/update/bundles/ui.bundle"));
-        Assert.Equal(1, m_Boot.Server.Requests("/update/bundles/new.bundle"));
-        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/sound.bundle"));
+        Assert.Equal(1, m_Boot.Server.RequestCount("/update/bundles/ui.bundle"));
+        Assert.Equal(1, m_Boot.Server.RequestCount("/update/bundles/new.bundle"));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/update/bundles/sound.bundle"));
         Assert.Equal(m_Boot.AppVersion, m_Boot.StoredSettings().GetString(CGamePreparedMgr.CopyMarkerKey));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "本地版本号: 1.0.0.1"));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "服务器版本: 1.0.0.2"));
         Assert.False(m_Boot.Boot.SceneObject.ActiveSelf);
-        Assert.False(Directory.Exists(m_Boot.PersistentPath + "/zeka.update"));
+        Assert.False(Directory.Exists(m_Boot.StageFolder));
     }
 
     [Fact]
@@ -68,8 +68,8 @@ public sealed class FirstRunTests : IDisposable
 
         Assert.DoesNotContain("dot_init|initname,开始解压|initid,2", m_Boot.Reports);
         Assert.True(File.Exists(m_Boot.DataRoot + "marker-of-the-first-run"));
-        Assert.Equal(1, m_Boot.Server.Requests(BootHarness.ControlPath));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(1, m_Boot.Server.RequestCount(BootHarness.ControlPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class FirstRunTests : IDisposable
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "the packaged files.txt and version.txt cannot be read"));
         Assert.False(m_Boot.StoredSettings().HasKey(CGamePreparedMgr.CopyMarkerKey));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ControlPath));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         Assert.Equal("print('v2')", m_Boot.ReadData("lua/luaMain.lua"));
         Assert.False(File.Exists(m_Boot.DataRoot + oldPath));
         m_Boot.AssertDataRootMatchesList();
-        Assert.False(Directory.Exists(m_Boot.PersistentPath + "/zeka.update"));
+        Assert.False(Directory.Exists(m_Boot.StageFolder));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "CGamePreparedMgr: updated to 1.0.0.2 (2 files)"));
         Assert.False(m_Boot.Log.Contains(LogLevel.Error, "CGamePreparedMgr Error"), m_Boot.LogText());
     }
@@ -79,8 +79,8 @@ public sealed class HotUpdateCommitTests : IDisposable
             Assert.Equal("new file", m_Boot.ReadData("data/d"));
             Assert.Equal("new in folder", m_Boot.ReadData("data/x/y"));
             m_Boot.AssertDataRootMatchesList();
-            Assert.False(Directory.Exists(m_Boot.PersistentPath + "/zeka.update"));
-            Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+            Assert.False(Directory.Exists(m_Boot.StageFolder));
+            Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
         }
     }
 
@@ -93,15 +93,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         m_Boot.WritePackage("1.0.0.1", old);
         m_Boot.SeedDataRoot("1.0.0.1", old);
         m_Boot.PublishRelease("1.0.0.2", next);
-        string stage = m_Boot.PersistentPath + "/zeka.update/";
-        foreach ((string path, byte[] bytes) in next)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(stage + "files/" + path)!);
-            File.WriteAllBytes(stage + "files/" + path, bytes);
-        }
-
-        File.WriteAllText(stage + "files.txt", BootHarness.ListOf(next));
-        File.WriteAllText(stage + "version.txt", "1.0.0.2");
+        m_Boot.StageCompleteJournal("1.0.0.2", next);
 
         m_Boot.Start();
         m_Boot.RunToLaunch();
@@ -109,8 +101,8 @@ public sealed class HotUpdateCommitTests : IDisposable
         Assert.Equal("1.0.0.2", m_Boot.ReadData("version.txt"));
         Assert.Equal("new in folder", m_Boot.ReadData("data/x/y"));
         m_Boot.AssertDataRootMatchesList();
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
-        Assert.False(Directory.Exists(stage));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
+        Assert.False(Directory.Exists(m_Boot.StageFolder));
     }
 
     [Fact]
@@ -146,7 +138,7 @@ public sealed class HotUpdateCommitTests : IDisposable
         var next = BootHarness.Files(("lua/luaMain.lua", "print('v2')"), ("bundles/a.bundle", "a2"));
         m_Boot.SeedDataRoot("1.0.0.1", old);
         m_Boot.PublishRelease("1.0.0.2", next);
-        string staged = m_Boot.PersistentPath + "/zeka.update/files/bundles/a.bundle";
+        string staged = m_Boot.StageFolder + "files/bundles/a.bundle";
 
         // The last file is in while the bar still glides; it vanishes from the stage before the commit.
         m_Boot.Start();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zeka.Engine.Platform;
 using Zeka.Host.Boot;
+using Zeka.Testing.Http;
 
 namespace Zeka.Host.Tests.Boot;
 
@@ -48,7 +49,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
         Assert.Equal(0f, panel.OkButton!.Transform.LocalPosition.X);
         Assert.Equal(CGamePreparedMgr.PreparedState.HotUpdate, m_Boot.Boot.State);
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "HTTP/1.1 500"));
-        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/f4.bundle"));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/update/bundles/f4.bundle"));
 
         // Nothing reaches the data root before the whole set is in.
         Assert.False(File.Exists(m_Boot.DataRoot + "bundles/f1.bundle"));
@@ -58,7 +59,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
         Assert.False(panel.VersionUpdatePopup!.ActiveSelf);
         m_Boot.RunToLaunch();
 
-        Assert.Equal([1, 1, 2, 1, 1], Enumerable.Range(1, 5).Select(i => m_Boot.Server.Requests($"/update/bundles/f{i}.bundle")));
+        Assert.Equal([1, 1, 2, 1, 1], Enumerable.Range(1, 5).Select(i => m_Boot.Server.RequestCount($"/update/bundles/f{i}.bundle")));
         Assert.Equal("1.0.3.9", m_Boot.ReadData("version.txt"));
         Assert.Equal("file 5", m_Boot.ReadData("bundles/f5.bundle"));
         m_Boot.AssertDataRootMatchesList();
@@ -100,7 +101,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
         m_Boot.RunToLaunch();
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, m_Boot.Server.BaseUrl + BootHarness.ListPath + " : HTTP/1.1 500"));
-        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/ui.bundle"));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/update/bundles/ui.bundle"));
         Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
     }
 
@@ -161,7 +162,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
         m_Boot.RunToLaunch();
 
         Assert.Equal(8, m_Boot.Log.Count(LogLevel.Error, "is refused"));
-        Assert.Equal(0, m_Boot.Server.Requests("/evil.txt"));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/evil.txt"));
         Assert.Equal([BootHarness.ControlPath, BootHarness.ListPath, "/update/bundles/good.bundle"], m_Boot.Server.RequestOrder.Where(p => p != "/params"));
         Assert.Empty(Directory.GetFiles(m_Boot.Folder, "evil.txt", SearchOption.AllDirectories));
         Assert.Equal(goodLine + Environment.NewLine, m_Boot.ReadData("files.txt"));
@@ -205,7 +206,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
         m_Boot.RunToLaunch();
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, logged), m_Boot.LogText());
-        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/ui.bundle"));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/update/bundles/ui.bundle"));
         Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
     }
 
@@ -249,7 +250,7 @@ public sealed class HotUpdateDownloadTests : IDisposable
         try
         {
             m_Boot.Start();
-            m_Boot.RunUntil(() => m_Boot.Server.Requests("/update/bundles/big3.bundle") == 1, "the request of the third file");
+            m_Boot.RunUntil(() => m_Boot.Server.RequestCount("/update/bundles/big3.bundle") == 1, "the request of the third file");
 
             var values = new List<float>();
             float previous = m_Boot.Panel.GetProgressBarValue();

@@ -51,7 +51,7 @@ public sealed class InterruptedBootTests : IDisposable
             Assert.Equal("1.0.0.2", m_Boot.ReadData("version.txt"));
             Assert.Equal(BootHarness.ListOf(release).Replace("\n", Environment.NewLine), m_Boot.ReadData("files.txt"));
             m_Boot.AssertDataRootMatchesList();
-            Assert.False(Directory.Exists(m_Boot.PersistentPath + "/zeka.update"));
+            Assert.False(Directory.Exists(m_Boot.StageFolder));
         }
     }
 
@@ -65,16 +65,8 @@ public sealed class InterruptedBootTests : IDisposable
         m_Boot.PublishRelease("1.0.0.2", next);
 
         // As a run stopped in the middle of its commit leaves it: the journal complete, one file moved.
-        string stage = m_Boot.PersistentPath + "/zeka.update/";
-        foreach ((string path, byte[] bytes) in next)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(stage + "files/" + path)!);
-            File.WriteAllBytes(stage + "files/" + path, bytes);
-        }
-
-        File.WriteAllText(stage + "files.txt", BootHarness.ListOf(next));
-        File.WriteAllText(stage + "version.txt", "1.0.0.2");
-        File.Move(stage + "files/lua/a.lua", m_Boot.DataRoot + "lua/a.lua", overwrite: true);
+        m_Boot.StageCompleteJournal("1.0.0.2", next);
+        File.Move(m_Boot.StageFolder + "files/lua/a.lua", m_Boot.DataRoot + "lua/a.lua", overwrite: true);
 
         m_Boot.Start();
         m_Boot.RunToLaunch();
@@ -82,8 +74,8 @@ public sealed class InterruptedBootTests : IDisposable
         Assert.Equal("1.0.0.2", m_Boot.ReadData("version.txt"));
         Assert.Equal("b2", m_Boot.ReadData("bundles/b.bundle"));
         m_Boot.AssertDataRootMatchesList();
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
-        Assert.False(Directory.Exists(stage));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
+        Assert.False(Directory.Exists(m_Boot.StageFolder));
     }
 
     [Fact]
@@ -94,7 +86,7 @@ public sealed class InterruptedBootTests : IDisposable
         m_Boot.WritePackage("1.0.0.1", old);
         m_Boot.SeedDataRoot("1.0.0.1", old);
         m_Boot.PublishRelease("1.0.0.2", next);
-        string stage = m_Boot.PersistentPath + "/zeka.update/";
+        string stage = m_Boot.StageFolder;
         Directory.CreateDirectory(stage + "files/lua");
         File.WriteAllText(stage + "files/lua/a.lua", "half a download");
 
@@ -102,7 +94,7 @@ public sealed class InterruptedBootTests : IDisposable
         m_Boot.RunToLaunch();
 
         Assert.Equal("a2", m_Boot.ReadData("lua/a.lua"));
-        Assert.Equal(1, m_Boot.Server.Requests("/update/lua/a.lua"));
+        Assert.Equal(1, m_Boot.Server.RequestCount("/update/lua/a.lua"));
         m_Boot.AssertDataRootMatchesList();
     }
 

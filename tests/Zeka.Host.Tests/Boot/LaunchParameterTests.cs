@@ -39,8 +39,8 @@ public sealed class LaunchParameterTests : IDisposable
         Assert.Equal(underReview, CAppConst.REVIEW_STATE);
         Assert.Equal(otherControl, CAppConst.UPDATE_URL);
         Assert.Equal("https://game.example/v2", CAppConst.GAME_SERVER_URL);
-        Assert.Equal(1, m_Boot.Server.Requests("/other/update_control.txt"));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
+        Assert.Equal(1, m_Boot.Server.RequestCount("/other/update_control.txt"));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ControlPath));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "\"code\":200"));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "Tavrin 提审版本号：" + reviewVersion));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "Tavrin 热更新地址：" + otherControl));
@@ -58,7 +58,7 @@ public sealed class LaunchParameterTests : IDisposable
         Assert.False(CAppConst.REVIEW_STATE);
         Assert.Equal("", CAppConst.UPDATE_URL);
         Assert.Equal("", CAppConst.GAME_SERVER_URL);
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ControlPath));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class LaunchParameterTests : IDisposable
 
         Assert.False(CAppConst.REVIEW_STATE);
         Assert.Equal(builtIn, CAppConst.UPDATE_URL);
-        Assert.Equal(0, m_Boot.Server.Requests("/other/update_control.txt"));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/other/update_control.txt"));
         Assert.False(m_Boot.Log.Contains(LogLevel.Error, "the launch-parameter reply is not in the expected form"));
     }
 
@@ -96,7 +96,7 @@ public sealed class LaunchParameterTests : IDisposable
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "the launch-parameter reply is not in the expected form"));
         Assert.Equal(builtIn, CAppConst.UPDATE_URL);
-        Assert.Equal(1, m_Boot.Server.Requests(BootHarness.ControlPath));
+        Assert.Equal(1, m_Boot.Server.RequestCount(BootHarness.ControlPath));
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public sealed class LaunchParameterTests : IDisposable
 
         m_Boot.RunFor(7.9f, dt: 0.1f);
         Assert.Equal(CGamePreparedMgr.PreparedState.None, m_Boot.Boot.State);
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ControlPath));
 
         m_Boot.RunFor(0.3f, dt: 0.1f);
         Assert.NotEqual(CGamePreparedMgr.PreparedState.None, m_Boot.Boot.State);
@@ -136,7 +136,7 @@ public sealed class LaunchParameterTests : IDisposable
         ManualResetEventSlim reply = m_Boot.Server.Hold(BootHarness.ParamsPath);
         m_Boot.ServeParams("http://127.0.0.1:1/from-the-request", "1.0.0");
         m_Boot.Start();
-        m_Boot.RunUntil(() => m_Boot.Server.Requests(BootHarness.ParamsPath) == 1, "the launch-parameter request");
+        m_Boot.RunUntil(() => m_Boot.Server.RequestCount(BootHarness.ParamsPath) == 1, "the launch-parameter request");
 
         m_Boot.Boot.ListenCallBack(NativeParam("1.0.0", m_Boot.UpdateControlUrl, "https://game.example/native"));
         m_Boot.Boot.ListenCallBack(NativeParam("0", "http://127.0.0.1:1/second-message", "x"));
@@ -160,7 +160,7 @@ public sealed class LaunchParameterTests : IDisposable
 
         m_Boot.RunToLaunch();
 
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ParamsPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ParamsPath));
         Assert.Equal("https://game.example/early", CAppConst.GAME_SERVER_URL);
         Assert.Equal(1, m_Boot.Log.Count(LogLevel.Info, "本地版本号: "));
     }

@@ -31,7 +31,7 @@ public sealed class ServerListCheckTests : IDisposable
         m_Boot.Start();
         m_Boot.RunToLaunch();
 
-        Assert.Equal(0, m_Boot.Server.Requests(wouldReach));
+        Assert.Equal(0, m_Boot.Server.RequestCount(wouldReach));
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "the path \"" + path + "\" in the server's files.txt is refused"), m_Boot.LogText());
         Assert.Equal("1.0.3.9", m_Boot.ReadData("version.txt"));
         Assert.DoesNotContain(path, m_Boot.ReadData("files.txt"));

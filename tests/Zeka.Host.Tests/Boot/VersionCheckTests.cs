@@ -47,7 +47,7 @@ public sealed class VersionCheckTests : IDisposable
         m_Boot.RunUntil(() => m_Boot.Launched || m_Boot.Boot.Panel?.VersionUpdatePopup?.ActiveSelf == true, "a launch or a prompt");
 
         Outcome outcome = m_Boot.Launched
-            ? (m_Boot.Server.Requests(BootHarness.ListPath) > 0 ? Outcome.ListComparison : Outcome.Launch)
+            ? (m_Boot.Server.RequestCount(BootHarness.ListPath) > 0 ? Outcome.ListComparison : Outcome.Launch)
             : m_Boot.Panel.CancelButton!.SceneObject.ActiveSelf ? Outcome.OptionalPrompt : Outcome.ForcedPrompt;
         Assert.Equal(expected, outcome);
         Assert.DoesNotContain("dot_init|initname,开始解压|initid,2", m_Boot.Reports);
@@ -85,8 +85,8 @@ public sealed class VersionCheckTests : IDisposable
         m_Boot.Start();
         m_Boot.RunToLaunch();
 
-        Assert.Equal(2, m_Boot.Server.Requests(BootHarness.ListPath));
-        Assert.Equal(0, m_Boot.Server.Requests("/update/bundles/ui.bundle"));
+        Assert.Equal(2, m_Boot.Server.RequestCount(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount("/update/bundles/ui.bundle"));
         Assert.Equal("1.0.3.7", m_Boot.ReadData("version.txt"));
         Assert.DoesNotContain("dot_init|initname,开始热更|initid,4", m_Boot.Reports);
     }
@@ -114,7 +114,7 @@ public sealed class VersionCheckTests : IDisposable
         Assert.Equal(CGamePreparedMgr.PreparedState.Prepared, m_Boot.Boot.State);
         m_Boot.RunToLaunch();
         Assert.Equal("1.0.4.0", m_Boot.StoredSettings().GetString(CGamePreparedMgr.UpdateTipVersionKey));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
 
         m_Boot.Start();
         m_Boot.RunToLaunch();
@@ -177,7 +177,7 @@ public sealed class VersionCheckTests : IDisposable
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "request update_control.txt : HTTP/1.1 500"));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "服务器版本: 1.0.3.7"));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public sealed class VersionCheckTests : IDisposable
         m_Boot.SeedDataRoot("1.0.3.7", s_Data);
         m_Boot.Server.Stall(BootHarness.ControlPath);
         m_Boot.Start();
-        m_Boot.RunUntil(() => m_Boot.Server.Requests(BootHarness.ControlPath) == 1, "the update-control request");
+        m_Boot.RunUntil(() => m_Boot.Server.RequestCount(BootHarness.ControlPath) == 1, "the update-control request");
         double asked = m_Boot.World.Time.UnscaledTimeAsDouble;
 
         m_Boot.RunFor(19f, dt: 0.25f);
@@ -214,7 +214,7 @@ public sealed class VersionCheckTests : IDisposable
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "解析服务器热更信息文件出错 : "));
         Assert.True(m_Boot.Log.Contains(LogLevel.Info, "服务器版本: 1.0.0.0"));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
     }
 
     [Theory]
@@ -230,7 +230,7 @@ public sealed class VersionCheckTests : IDisposable
 
         Assert.Equal(updateUrl, CAppConst.UPDATE_URL);
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "request update_control.txt : the address"));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ControlPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ControlPath));
     }
 
     [Fact]
@@ -243,6 +243,6 @@ public sealed class VersionCheckTests : IDisposable
         m_Boot.RunToLaunch();
 
         Assert.True(m_Boot.Log.Contains(LogLevel.Error, "the local version cannot be compared"));
-        Assert.Equal(0, m_Boot.Server.Requests(BootHarness.ListPath));
+        Assert.Equal(0, m_Boot.Server.RequestCount(BootHarness.ListPath));
     }
 }

@@ -5,14 +5,14 @@ namespace Zeka.Host.Tests.Core;
 
 public sealed class CUtilityFileTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("zeka-utility-").FullName;
+    private readonly TempFolder m_Folder = new();
 
-    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
     [Fact]
     public void SaveFileCreatesFoldersAndReadFileGivesTheContentBack()
     {
-        string folder = m_Folder + "/a/b";
+        string folder = m_Folder.Path + "/a/b";
 
         CUtility.SaveFile("第一 line\n", folder, "save.txt");
 
@@ -23,18 +23,18 @@ public sealed class CUtilityFileTests : IDisposable
     [Fact]
     public void SaveFileReplacesALongerFile()
     {
-        CUtility.SaveFile("a much longer first content", m_Folder, "save.txt");
-        CUtility.SaveFile("short", m_Folder, "save.txt");
+        CUtility.SaveFile("a much longer first content", m_Folder.Path, "save.txt");
+        CUtility.SaveFile("short", m_Folder.Path, "save.txt");
 
-        Assert.Equal("short", CUtility.ReadFile(m_Folder + "/save.txt"));
+        Assert.Equal("short", CUtility.ReadFile(m_Folder.Path + "/save.txt"));
     }
 
     [Fact]
     public void ReadFileOfAMissingFileOrAFolderIsEmpty()
     {
-        Assert.Equal("", CUtility.ReadFile(m_Folder + "/none.txt"));
-        Assert.Equal("", CUtility.ReadFile(m_Folder + "/no/such/folder/none.txt"));
-        Assert.Equal("", CUtility.ReadFile(m_Folder));
+        Assert.Equal("", CUtility.ReadFile(m_Folder.Path + "/none.txt"));
+        Assert.Equal("", CUtility.ReadFile(m_Folder.Path + "/no/such/folder/none.txt"));
+        Assert.Equal("", CUtility.ReadFile(m_Folder.Path));
     }
 
     [Theory]
@@ -45,10 +45,10 @@ public sealed class CUtilityFileTests : IDisposable
     [InlineData("/etc/passwd")]
     public void SaveFileRefusesNamesThatLeaveTheFolder(string fileName)
     {
-        string folder = m_Folder + "/inner";
+        string folder = m_Folder.Path + "/inner";
 
         Assert.Throws<ArgumentException>(() => CUtility.SaveFile("x", folder, fileName));
-        Assert.False(File.Exists(m_Folder + "/escape.txt"));
+        Assert.False(File.Exists(m_Folder.Path + "/escape.txt"));
         Assert.False(Directory.Exists(folder));
     }
 
@@ -57,13 +57,13 @@ public sealed class CUtilityFileTests : IDisposable
     {
         var world = new World();
         World.Current = world;
-        world.App.PersistentPath = m_Folder;
+        world.App.PersistentPath = m_Folder.Path;
 
         Assert.Throws<DirectoryNotFoundException>(() => CUtility.GetLocalVersion());
-        Directory.CreateDirectory(m_Folder + "/zeka");
+        Directory.CreateDirectory(m_Folder.Path + "/zeka");
         Assert.Throws<FileNotFoundException>(() => CUtility.GetLocalVersion());
 
-        File.WriteAllText(m_Folder + "/zeka/version.txt", "1.0.3.7\r\n");
+        File.WriteAllText(m_Folder.Path + "/zeka/version.txt", "1.0.3.7\r\n");
         Assert.Equal("1.0.3.7\r\n", CUtility.GetLocalVersion());
     }
 }

@@ -4,9 +4,9 @@ namespace Zeka.Host.Tests.Core;
 
 public sealed class CUtilityHashTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("zeka-utility-").FullName;
+    private readonly TempFolder m_Folder = new();
 
-    public void Dispose() => Directory.Delete(m_Folder, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
@@ -19,7 +19,7 @@ public sealed class CUtilityHashTests : IDisposable
     [Fact]
     public void Md5fileAndLenOfFileReadTheFileBytes()
     {
-        string path = Path.Combine(m_Folder, "data.bin");
+        string path = m_Folder["data.bin"];
         File.WriteAllBytes(path, "héllo 中文"u8.ToArray());
 
         Assert.Equal("62d47f4fce7b559706ce968eff013965", CUtility.Md5file(path));
@@ -29,7 +29,7 @@ public sealed class CUtilityHashTests : IDisposable
     [Fact]
     public void MissingFilesRaise()
     {
-        string path = Path.Combine(m_Folder, "missing.bin");
+        string path = m_Folder["missing.bin"];
 
         var error = Assert.Throws<IOException>(() => CUtility.Md5file(path));
         Assert.StartsWith("md5file() fail, error:", error.Message);

@@ -8,13 +8,12 @@ namespace Zeka.Host.Tests.Script;
 /// <summary>A world whose data root is a fresh temporary folder, with helpers to write encrypted scripts.</summary>
 internal sealed class ScriptFolder : IDisposable
 {
-    private readonly string m_Persistent;
+    private readonly TempFolder m_Persistent = new();
 
     public ScriptFolder()
     {
-        m_Persistent = Path.Combine(Path.GetTempPath(), "zeka-lua-" + Guid.NewGuid().ToString("N"));
         World = new World();
-        World.App.PersistentPath = m_Persistent;
+        World.App.PersistentPath = m_Persistent.Path;
         World.Current = World;
         EngineLog.AddSink(Log);
         Directory.CreateDirectory(CAppConst.LuaFilePath);
@@ -37,12 +36,6 @@ internal sealed class ScriptFolder : IDisposable
     public void Dispose()
     {
         EngineLog.RemoveSink(Log);
-        try
-        {
-            Directory.Delete(m_Persistent, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        m_Persistent.Dispose();
     }
 }

@@ -24,7 +24,15 @@ public sealed class BridgeScripts : IDisposable
         ClearBridges();
         Env = new LuaEnv();
         Env.AddAssembly(typeof(CUtility).Assembly);
-        Env.DoString("got = {}", "setup");
+        // recorder(name) gives a table and a callback that records the table's name, the number of arguments and the text.
+        Env.DoString("""
+            got = {}
+            function recorder(name)
+              return { name = name }, function(self, ...)
+                table.insert(got, self.name .. '#' .. select('#', ...) .. ':' .. tostring((...)))
+              end
+            end
+            """, "setup");
     }
 
     public World World { get; }

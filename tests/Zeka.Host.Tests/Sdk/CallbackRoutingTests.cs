@@ -11,13 +11,7 @@ public sealed class CallbackRoutingTests : IDisposable
 
     public CallbackRoutingTests()
     {
-        // A function that records its table's name, the number of arguments and the text.
         m_Scripts.Run("""
-            function recorder(name)
-              return { name = name }, function(self, ...)
-                table.insert(got, self.name .. '#' .. select('#', ...) .. ':' .. tostring((...)))
-              end
-            end
             function listener(name)
               return { this = { listenCallBack = function(self, text) table.insert(got, name .. ':' .. tostring(text)) end } }
             end

@@ -3,22 +3,18 @@ using Zeka.Engine.Platform;
 using Zeka.Host.Core;
 using Zeka.Host.Server;
 using Zeka.Host.Tests.Sdk;
+using Zeka.Testing.Http;
 
 namespace Zeka.Host.Tests.Server;
 
 public sealed class CTavrinServerSDKTests : IDisposable
 {
     private readonly BridgeScripts m_Scripts = new();
-    private readonly LoopbackServer m_Server = new();
+    private readonly LoopbackHttpServer m_Server = new();
 
     public CTavrinServerSDKTests()
     {
         m_Scripts.Run("""
-            function recorder(name)
-              return { name = name }, function(self, ...)
-                table.insert(got, self.name .. '#' .. select('#', ...) .. ':' .. tostring((...)))
-              end
-            end
             function timeReceiver(...)
               table.insert(got, 'time#' .. select('#', ...) .. ':' .. tostring((...)))
             end
@@ -68,14 +64,14 @@ public sealed class CTavrinServerSDKTests : IDisposable
         m_Scripts.Run($"Host.CTavrinServerSDK.CheckPayOrder('{Url("/order")}', {{ ['Content-Type'] = 'application/json', ['X-Count'] = 3 }}, '')");
         StepUntilGot(2);
 
-        ServerRequest first = m_Server.Requests.First(r => Encoding.UTF8.GetString(r.Body).Length > 0);
+        ReceivedHttpRequest first = m_Server.Requests.First(r => Encoding.UTF8.GetString(r.Body).Length > 0);
         Assert.Equal("POST", first.Method);
         Assert.Equal("{\"item\":\"宝石\"}", Encoding.UTF8.GetString(first.Body));
         Assert.Null(first.Header("Content-Type"));
         List<string> names = first.Headers.Select(h => h.Key).ToList();
         Assert.True(names.IndexOf("X-Sign") < names.IndexOf("X-App") && names.IndexOf("X-App") < names.IndexOf("Accept"), string.Join(",", names));
 
-        ServerRequest second = m_Server.Requests.Single(r => r != first);
+        ReceivedHttpRequest second = m_Server.Requests.Single(r => r != first);
         Assert.Equal("application/json", second.Header("Content-Type"));
         Assert.Equal("3", second.Header("X-Count"));
         Assert.Empty(second.Body);
@@ -92,7 +88,7 @@ public sealed class CTavrinServerSDKTests : IDisposable
 
         StepUntilGot(1);
 
-        ServerRequest request = Assert.Single(m_Server.Requests);
+        ReceivedHttpRequest request = Assert.Single(m_Server.Requests);
         Assert.Equal("GET", request.Method);
         Assert.Empty(request.Body);
         Assert.Null(request.Header("Content-Length"));
@@ -175,7 +171,7 @@ public sealed class CTavrinServerSDKTests : IDisposable
         StepUntilGot(1);
 
         Assert.Equal(["time#1:1700000000123"], m_Scripts.Got());
-        ServerRequest request = Assert.Single(m_Server.Requests);
+        ReceivedHttpRequest request = Assert.Single(m_Server.Requests);
         Assert.Equal("POST", request.Method);
         Assert.Equal("{\"zone\":8}", Encoding.UTF8.GetString(request.Body));
         Assert.Equal("t", request.Header("X-Token"));

@@ -23,9 +23,9 @@ public sealed class PlaceholderWindowTests
     public void ARealMouseClickOnTheButtonChangesTheLabelOnScreen()
     {
         using var temp = new TempFolder();
-        string before = temp.File("before.png");
-        string after = temp.File("after.png");
-        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp.File("d"), ScreenshotFile = after, FirstScene = PlayerSession.PlaceholderScenePath });
+        string before = temp["before.png"];
+        string after = temp["after.png"];
+        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp["d"], ScreenshotFile = after, FirstScene = PlayerSession.PlaceholderScenePath });
         var window = (RaylibWindow)session.Window;
         for (int i = 0; i < 3; i++)
         {
@@ -66,7 +66,7 @@ public sealed class PlaceholderWindowTests
     public void ThreeClicksFasterThanAFrameCountThree()
     {
         using var temp = new TempFolder();
-        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp.File("d"), FirstScene = PlayerSession.PlaceholderScenePath });
+        using PlayerSession session = PlayerSession.Start(new PlayerOptions { DataDir = temp["d"], FirstScene = PlayerSession.PlaceholderScenePath });
         var window = (RaylibWindow)session.Window;
         session.Step();
         Text label = PlaceholderSceneTests.Label(session.World);

@@ -32,7 +32,7 @@ public sealed class RaylibBackendTests
     public void QuadsTexturesAndTextAppearWhereTheEngineDrawsThem()
     {
         using var temp = new TempFolder();
-        string shot = temp.File("frame.png");
+        string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(WindowOptions(temp) with { ScreenshotFile = shot });
         foreach (SceneObject root in session.World.RootObjects)
         {
@@ -148,15 +148,15 @@ public sealed class RaylibBackendTests
     public void TheWindowedPlayerRunsItsFramesAndAnUnwritableScreenshotFailsTheRun()
     {
         using var temp = new TempFolder();
-        File.WriteAllText(temp.File("file"), "x");
-        string log = temp.File("p.log");
-        string[] common = ["--frames", "5", "--width", "200", "--height", "160", "--data-dir", temp.File("d"), "--log", log];
+        File.WriteAllText(temp["file"], "x");
+        string log = temp["p.log"];
+        string[] common = ["--frames", "5", "--width", "200", "--height", "160", "--data-dir", temp["d"], "--log", log];
 
-        Assert.Equal(PlayerApp.ExitOk, PlayerApp.Run([.. common, "--screenshot", temp.File("ok.png")], TextWriter.Null, TextWriter.Null));
-        PngPixels ok = PngPixels.Load(temp.File("ok.png"));
+        Assert.Equal(PlayerApp.ExitOk, PlayerApp.Run([.. common, "--screenshot", temp["ok.png"]], TextWriter.Null, TextWriter.Null));
+        PngPixels ok = PngPixels.Load(temp["ok.png"]);
         Assert.Equal((200, 160), (ok.Width, ok.Height));
 
-        Assert.Equal(PlayerApp.ExitFailed, PlayerApp.Run([.. common, "--screenshot", temp.File("file/shot.png")], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(PlayerApp.ExitFailed, PlayerApp.Run([.. common, "--screenshot", temp["file/shot.png"]], TextWriter.Null, TextWriter.Null));
         Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("ERROR Screenshot", StringComparison.Ordinal));
         Assert.Equal(2, File.ReadAllLines(log).Count(l => l == "INFO Zeka player stopped after 5 frames"));
     }
@@ -165,7 +165,7 @@ public sealed class RaylibBackendTests
     {
         Width = 200,
         Height = 160,
-        DataDir = temp.File("data"),
+        DataDir = temp["data"],
     };
 
     internal static bool StepUntil(PlayerSession session, Func<bool> condition, string what)

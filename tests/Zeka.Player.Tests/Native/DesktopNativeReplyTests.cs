@@ -147,33 +147,27 @@ public sealed class DesktopNativeReplyTests : IDisposable
     [Fact]
     public void GameDataSurvivesARestartInTheStorageFolder()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "zeka-native-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string folder = temp["storage"];
+        using (var first = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, StorageFolder = folder }))
         {
-            using (var first = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, StorageFolder = folder }))
-            {
-                DesktopNativeWorld.Class(DesktopClassPaths.GameData).CallStatic("UploadGameData", "{\"level\":12,\"名\":\"小明\"}");
-                first.Step();
-                Assert.Equal(0, (int?)first[DesktopCallbackObjects.Server].Last["code"]);
-            }
-
-            using var second = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, StorageFolder = folder });
-            NativeClass gameData = DesktopNativeWorld.Class(DesktopClassPaths.GameData);
-            gameData.CallStatic("RequestGameData");
-            gameData.CallStatic("RequestDeleteData");
-            gameData.CallStatic("RequestGameData");
-            second.Step();
-
-            List<JsonNode> replies = second[DesktopCallbackObjects.Server].Texts.Select(t => JsonNode.Parse(t)!).ToList();
-            Assert.Equal("{\"level\":12,\"名\":\"小明\"}", (string?)replies[0]["data"]);
-            Assert.Equal("deleteGameData", (string?)replies[1]["event"]);
-            Assert.Equal(string.Empty, (string?)replies[2]["data"]);
-            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+            DesktopNativeWorld.Class(DesktopClassPaths.GameData).CallStatic("UploadGameData", "{\"level\":12,\"名\":\"小明\"}");
+            first.Step();
+            Assert.Equal(0, (int?)first[DesktopCallbackObjects.Server].Last["code"]);
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+
+        using var second = new DesktopNativeWorld(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, StorageFolder = folder });
+        NativeClass gameData = DesktopNativeWorld.Class(DesktopClassPaths.GameData);
+        gameData.CallStatic("RequestGameData");
+        gameData.CallStatic("RequestDeleteData");
+        gameData.CallStatic("RequestGameData");
+        second.Step();
+
+        List<JsonNode> replies = second[DesktopCallbackObjects.Server].Texts.Select(t => JsonNode.Parse(t)!).ToList();
+        Assert.Equal("{\"level\":12,\"名\":\"小明\"}", (string?)replies[0]["data"]);
+        Assert.Equal("deleteGameData", (string?)replies[1]["event"]);
+        Assert.Equal(string.Empty, (string?)replies[2]["data"]);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         function luaMain.step() return step end
         """;
 
-    private readonly string m_Persistent = Path.Combine(Path.GetTempPath(), "zeka-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder m_Persistent = new();
     private readonly World m_World = new();
     private readonly MemoryLogSink m_Log = new();
     private DesktopNativeSide? m_Native;
@@ -79,7 +79,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
     public ScriptedNativeFlowTests()
     {
         NativeBridge.Reset();
-        m_World.App.PersistentPath = m_Persistent;
+        m_World.App.PersistentPath = m_Persistent.Path;
         World.Current = m_World;
         EngineLog.AddSink(m_Log);
         Directory.CreateDirectory(CAppConst.LuaFilePath);
@@ -92,7 +92,7 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         m_Native?.Dispose();
         NativeBridge.Reset();
         EngineLog.RemoveSink(m_Log);
-        Directory.Delete(m_Persistent, recursive: true);
+        m_Persistent.Dispose();
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class PlaceholderSceneTests
         World.Current = new World(new LogSinkSet(sink));
         try
         {
-            using PlayerSession session = PlayerSession.Start(new PlayerOptions { Headless = true, DataDir = temp.File("d"), FirstScene = PlayerSession.PlaceholderScenePath });
+            using PlayerSession session = PlayerSession.Start(new PlayerOptions { Headless = true, DataDir = temp["d"], FirstScene = PlayerSession.PlaceholderScenePath });
             var pointer = new ScriptedPointer();
             session.World.InputBackend = pointer;
             session.Step();

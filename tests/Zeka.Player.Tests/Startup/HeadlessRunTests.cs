@@ -13,8 +13,8 @@ public sealed class HeadlessRunTests
     public void HeadlessRunStepsTheFramesWithFixedTimeAndWritesTheLog()
     {
         using var temp = new TempFolder();
-        string log = temp.File("logs/player.log");
-        string data = temp.File("persistent");
+        string log = temp["logs/player.log"];
+        string data = temp["persistent"];
         var watch = Stopwatch.StartNew();
 
         int code = PlayerApp.Run(
@@ -55,7 +55,7 @@ public sealed class HeadlessRunTests
     public void ErrorsDuringTheLoopAreLoggedAndTheLoopGoesOn()
     {
         using var temp = new TempFolder();
-        var options = new Zeka.Player.Options.PlayerOptions { Headless = true, DataDir = temp.File("d") };
+        var options = new Zeka.Player.Options.PlayerOptions { Headless = true, DataDir = temp["d"] };
         var sink = new MemoryLogSink();
         EngineLog.AddSink(sink);
         try
@@ -83,12 +83,12 @@ public sealed class HeadlessRunTests
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         using var temp = new TempFolder();
-        string log = temp.File("p.log");
+        string log = temp["p.log"];
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            int code = PlayerApp.Run(["--frames", "1", "--log", log, "--data-dir", temp.File("d")], TextWriter.Null, TextWriter.Null);
+            int code = PlayerApp.Run(["--frames", "1", "--log", log, "--data-dir", temp["d"]], TextWriter.Null, TextWriter.Null);
             Assert.Equal(PlayerApp.ExitFailed, code);
             Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("ERROR No display", StringComparison.Ordinal) && l.Contains("--headless", StringComparison.Ordinal));
         }
@@ -121,9 +121,9 @@ public sealed class HeadlessRunTests
     public void AnUnwritableLogFileIsAClearFailure()
     {
         using var temp = new TempFolder();
-        File.WriteAllText(temp.File("file"), "x");
+        File.WriteAllText(temp["file"], "x");
         var error = new StringWriter();
-        int code = PlayerApp.Run(["--headless", "--frames", "1", "--log", temp.File("file/under/a/file.log")], TextWriter.Null, error);
+        int code = PlayerApp.Run(["--headless", "--frames", "1", "--log", temp["file/under/a/file.log"]], TextWriter.Null, error);
         Assert.Equal(PlayerApp.ExitFailed, code);
         Assert.Contains("cannot write the log file", error.ToString(), StringComparison.Ordinal);
     }

@@ -1,4 +1,4 @@
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 /// <summary>SIGTERM stops the player cleanly even while a frame is stuck in a script.</summary>
 public sealed class PlayerStopTests : IDisposable

@@ -1,6 +1,6 @@
 using Zeka.Host.Core;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 public sealed class PlayerBuildTests
 {

@@ -1,7 +1,9 @@
-namespace Zeka.Tools.Tests;
+using Xunit;
+
+namespace Zeka.Testing;
 
 /// <summary>Where the hello sample lies in the repository.</summary>
-internal static class HelloSample
+public static class HelloSample
 {
     public static string Folder { get; } = Find();
 

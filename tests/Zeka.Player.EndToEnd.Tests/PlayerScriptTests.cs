@@ -6,7 +6,7 @@ using Zeka.Host.Script;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 /// <summary>
 /// A game packed with `zeka pack` and played by the headless player: the boot extracts it, finds no

@@ -1,10 +1,11 @@
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Xunit;
 
-namespace Zeka.Tools.Tests;
+namespace Zeka.Testing;
 
 /// <summary>A files.txt line as the player reads it, checked against the file it describes.</summary>
-internal sealed partial record ListedFile(string Path, string Md5, long Size)
+public sealed partial record ListedFile(string Path, string Md5, long Size)
 {
     /// <summary>Reads a files.txt as the player's server-list reader does: split at line feeds, every line path|md5|size.</summary>
     public static ListedFile[] ReadList(string folder) =>

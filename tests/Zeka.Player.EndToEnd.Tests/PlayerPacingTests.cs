@@ -1,8 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Zeka.Testing.Http;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 /// <summary>
 /// The built headless player with a frame limit, against servers on 127.0.0.1 that answer at once:
@@ -45,7 +44,7 @@ public sealed class PlayerPacingTests : IDisposable
 
     /// <summary>The game's server-time request, with its stall limit of 2 s of game time, gets the answer of a server that answers at once.</summary>
     [Fact]
-    public async Task TheGameGetsTheServerTimeFromALocalServer()
+    public void TheGameGetsTheServerTimeFromALocalServer()
     {
         string game = m_Temp["game"];
         Directory.CreateDirectory(Path.Combine(game, "lua"));
@@ -53,48 +52,15 @@ public sealed class PlayerPacingTests : IDisposable
         File.WriteAllText(Path.Combine(game, "version.txt"), "1.0.0.0");
         Assert.Equal(0, ToolRun.Of("pack", game, m_Temp["app/StreamingAssets"]).ExitCode);
 
-        using var server = new HttpListener();
-        int port = FreePort();
-        server.Prefixes.Add($"http://127.0.0.1:{port}/");
-        server.Start();
-        var requests = new List<string>();
-        Task serving = Task.Run(async () =>
-        {
-            while (server.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await server.GetContextAsync();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-                {
-                    return;
-                }
-
-                using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
-                {
-                    lock (requests)
-                    {
-                        requests.Add(context.Request.HttpMethod + " " + context.Request.Url!.AbsolutePath + " " + reader.ReadToEnd());
-                    }
-                }
-
-                byte[] body = Encoding.UTF8.GetBytes("1700000000123");
-                context.Response.ContentLength64 = body.Length;
-                context.Response.OutputStream.Write(body);
-                context.Response.Close();
-            }
-        });
+        using var server = new LoopbackHttpServer();
+        server.Serve("/time", "1700000000123");
 
         // Nothing answers on port 9: the boot launches the extracted game as it is.
         string[] log = RunPlayer(240, "--data-dir", m_Temp["persistent"], "--data-path", m_Temp["app"],
             "--update-url", "http://127.0.0.1:9/update_control.txt", "--params-url", "http://127.0.0.1:9/params",
-            "--game-server-url", $"http://127.0.0.1:{port}");
-        server.Stop();
-        await serving.WaitAsync(TimeSpan.FromSeconds(10));
+            "--game-server-url", server.BaseUrl);
 
-        Assert.Equal(["POST /time {\"zone\":8}"], requests);
+        Assert.Equal(["POST /time {\"zone\":8}"], server.Requests.Select(r => r.Method + " " + r.Path + " " + Encoding.UTF8.GetString(r.Body)));
         Assert.Contains("INFO game: server time [1700000000123]", log);
         Assert.DoesNotContain(log, l => l.Contains("game: server time []", StringComparison.Ordinal));
     }
@@ -118,12 +84,5 @@ public sealed class PlayerPacingTests : IDisposable
         Assert.Contains("INFO greeting: Hello from the packaged data.", log);
         Assert.Contains("INFO news: This line came with the hot update to 1.0.0.1.", log);
         Assert.DoesNotContain(log, l => l.StartsWith("WARN", StringComparison.Ordinal));
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

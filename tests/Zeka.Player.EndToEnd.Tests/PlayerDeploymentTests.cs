@@ -6,7 +6,7 @@ using Zeka.Host.Core;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 [Collection(InProcessHostCollection.Name)]
 public sealed class PlayerDeploymentTests : IDisposable

@@ -1,7 +1,7 @@
-namespace Zeka.Engine.Tests.Net;
+namespace Zeka.Testing.Http;
 
 /// <summary>A request as the loopback server read it off the wire, headers in arrival order.</summary>
-internal sealed class ReceivedHttpRequest
+public sealed class ReceivedHttpRequest
 {
     public ReceivedHttpRequest(string method, string target, IReadOnlyList<KeyValuePair<string, string>> headers, byte[] body)
     {
@@ -13,7 +13,11 @@ internal sealed class ReceivedHttpRequest
 
     public string Method { get; }
 
+    /// <summary>The request target exactly as sent, query included.</summary>
     public string Target { get; }
+
+    /// <summary>The target without its query.</summary>
+    public string Path => Target.IndexOf('?') is var query and >= 0 ? Target[..query] : Target;
 
     public IReadOnlyList<KeyValuePair<string, string>> Headers { get; }
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 /// <summary>
 /// The headless player as a child process, run from this test's output folder (where the build

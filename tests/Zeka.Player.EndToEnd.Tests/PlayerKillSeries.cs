@@ -5,18 +5,20 @@ using Zeka.Host.Boot;
 using Zeka.Host.Core;
 using Xunit.Abstractions;
 
-namespace Zeka.Tools.Tests.Player;
+namespace Zeka.Player.EndToEnd.Tests;
 
 /// <summary>
 /// Kills the headless player at random points of its extraction and of its download, many times
 /// over, and checks that no kill ever leaves a data root that passes as complete but does not
 /// match its list, and that the last start ends with the server's version, all files matching.
+/// Each series has its own folders and server, so the series run side by side.
 /// </summary>
-public sealed class PlayerKillTests : IAsyncLifetime
+public abstract class PlayerKillSeries : IAsyncLifetime
 {
     private const int PackagedFiles = 400;
-    private const int RequiredKills = 20;
-    private const int MaxRounds = 90;
+    private const int RequiredKills = 10;
+    private const int RequiredKillsInEachPhase = 3;
+    private const int MaxRounds = 45;
     private const string ServerVersion = "1.0.0.1";
     private const string ReadyText = "killtest ready ";
 
@@ -28,11 +30,14 @@ public sealed class PlayerKillTests : IAsyncLifetime
     private int m_FileRequests;
     private int m_ToDownload;
 
-    public PlayerKillTests(ITestOutputHelper output)
+    protected PlayerKillSeries(ITestOutputHelper output)
     {
         m_Output = output;
         m_Random = new Random(m_Seed);
     }
+
+    /// <summary>Whether the series' first kill lands in the extraction rather than the download.</summary>
+    protected abstract bool FirstKillInExtraction { get; }
 
     private string PersistentPath => m_Temp["persistent"];
 
@@ -43,7 +48,7 @@ public sealed class PlayerKillTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // The shipped game: many small files. The newer one changes three in four, keeps the rest and adds 60.
+        // The shipped game: many small files. The newer one changes every other one, keeps the rest and adds 60.
         var bytes = new Random(7);
         WriteScript("game/lua/luaMain.lua", "1");
         WriteScript("next/lua/luaMain.lua", "2");
@@ -53,7 +58,7 @@ public sealed class PlayerKillTests : IAsyncLifetime
         {
             byte[] content = RandomBytes(bytes);
             WriteBytes($"game/data/{i / 50}/f{i:D3}.bin", content);
-            WriteBytes($"next/data/{i / 50}/f{i:D3}.bin", i % 4 == 0 ? content : RandomBytes(bytes));
+            WriteBytes($"next/data/{i / 50}/f{i:D3}.bin", i % 2 == 0 ? content : RandomBytes(bytes));
         }
 
         for (int i = 0; i < 60; i++)
@@ -87,7 +92,9 @@ public sealed class PlayerKillTests : IAsyncLifetime
         for (int round = 0; round < MaxRounds && extractionKills + downloadKills < RequiredKills + 4; round++)
         {
             // A new application version makes the next start extract again; the same one resumes where the last start was cut.
-            bool killInExtraction = extractionKills <= downloadKills && m_Random.Next(3) > 0;
+            bool killInExtraction = round == 0
+                ? FirstKillInExtraction
+                : extractionKills <= downloadKills && m_Random.Next(3) > 0;
             if (bump || killInExtraction)
             {
                 appVersion++;
@@ -102,7 +109,7 @@ public sealed class PlayerKillTests : IAsyncLifetime
         }
 
         Assert.True(extractionKills + downloadKills >= RequiredKills, $"only {extractionKills} + {downloadKills} kills landed (seed {m_Seed})");
-        Assert.True(extractionKills >= 5 && downloadKills >= 5, $"kills: {extractionKills} in extraction, {downloadKills} in download (seed {m_Seed})");
+        Assert.True(extractionKills >= RequiredKillsInEachPhase && downloadKills >= RequiredKillsInEachPhase, $"kills: {extractionKills} in extraction, {downloadKills} in download (seed {m_Seed})");
 
         // The last start runs to the game: the data root is the server's version, every file as listed.
         string completed = RunRound(appVersion, killInExtraction: null);
