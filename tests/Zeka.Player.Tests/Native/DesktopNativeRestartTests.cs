@@ -62,7 +62,7 @@ public sealed class DesktopNativeRestartTests : IDisposable
             first.Step();
         }
 
-        File.WriteAllText(m_Folder.File(file), corrupt);
+        File.WriteAllText(m_Folder[file], corrupt);
         using DesktopNativeWorld second = Start();
         DesktopNativeWorld.Class(DesktopClassPaths.GameData).CallStatic("RepairPayOrder");
         DesktopNativeWorld.Class(DesktopClassPaths.RedeemCode).CallStatic("requestRedeemCodeReward", "WELCOME");
@@ -72,7 +72,7 @@ public sealed class DesktopNativeRestartTests : IDisposable
 
         Assert.Contains(second.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(file + " is unreadable", StringComparison.Ordinal)
             && e.Message.Contains(file + ".corrupt", StringComparison.Ordinal));
-        Assert.Equal(corrupt, File.ReadAllText(m_Folder.File(file + ".corrupt")));
+        Assert.Equal(corrupt, File.ReadAllText(m_Folder[file + ".corrupt"]));
         List<JsonNode> replies = second[DesktopCallbackObjects.Server].Texts.Select(t => JsonNode.Parse(t)!).ToList();
         Assert.Equal(file != "orders.json", replies[0]["orders"]!.AsArray().Count == 1);
         Assert.Equal(file != "redeem-codes.json", (string?)replies[1]["msg"] == "code already used");
