@@ -18,13 +18,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     private int m_FramesSinceSweep;
     private bool m_Disposed;
 
-    public RaylibRenderBackend(string fontPath)
+    /// <summary>Texts in the font at <paramref name="fontPath"/>, with glyphs it lacks from the one at <paramref name="fallbackFontPath"/> (if any).</summary>
+    public RaylibRenderBackend(string fontPath, string? fallbackFontPath)
     {
-        m_Fonts = RaylibFontSet.Load(fontPath);
+        m_Fonts = RaylibFontSet.Load(fontPath, fallbackFontPath);
     }
+
+    /// <summary>The shipped Latin font with the shipped CJK font as its fallback.</summary>
+    public static RaylibRenderBackend WithShippedFonts() => new(RaylibFontSet.DefaultPath, RaylibFontSet.DefaultFallbackPath);
 
     /// <summary>Textures uploaded and still held on the GPU.</summary>
     public int UploadedTextureCount => m_Textures.Count;
+
+    internal RaylibFontSet Fonts => m_Fonts;
 
     /// <summary>The next frame drawn is also written to <paramref name="pngPath"/> before it is shown.</summary>
     public void CaptureNextFrame(string pngPath) => m_CapturePath = pngPath;
@@ -85,7 +91,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
             return;
         }
 
-        Raylib.DrawTextEx(m_Fonts.PickForDrawing(fontSize), text, topLeft, fontSize, RaylibFontSet.Spacing, ToRaylib(color));
+        m_Fonts.Draw(text, topLeft, fontSize, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float fontSize)
@@ -95,7 +101,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
             return new Vector2(0f, fontSize > 0f ? fontSize : 0f);
         }
 
-        return Raylib.MeasureTextEx(m_Fonts.Pick(fontSize), text, fontSize, RaylibFontSet.Spacing);
+        return m_Fonts.Measure(text, fontSize);
     }
 
     public void EndFrame()
