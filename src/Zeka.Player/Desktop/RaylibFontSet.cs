@@ -17,6 +17,10 @@ internal sealed class RaylibFontSet : IDisposable
 {
     private const int QuestionMark = '?';
 
+    // Glyphs without ink (spaces, characters neither font has) take no atlas room, so the atlas
+    // filling up never bounds them: past this many glyphs the set starts again as with a full atlas.
+    private const int MaxGlyphs = 65_536;
+
     private static readonly int[] s_RasterSizes = [12, 16, 20, 24, 32, 40, 48, 64, 96, 128];
 
     private readonly TrueTypeFace? m_Primary;
@@ -182,6 +186,13 @@ internal sealed class RaylibFontSet : IDisposable
         if (m_Glyphs.TryGetValue(key, out FontGlyph known))
         {
             return known;
+        }
+
+        if (m_Glyphs.Count >= MaxGlyphs && allowReset)
+        {
+            m_Atlas.Reset();
+            m_Glyphs.Clear();
+            m_Generation = m_Atlas.Generation;
         }
 
         FontGlyph glyph = Rasterise(codepoint, s_RasterSizes[bucket], out bool placed);
