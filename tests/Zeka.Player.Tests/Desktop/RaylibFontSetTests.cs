@@ -47,30 +47,22 @@ public sealed class RaylibFontSetTests
     public void AFullAtlasGrowsToItsLimitThenStartsAgainAndTextsStillDraw()
     {
         using var temp = new TempFolder();
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
+        using var capture = new LogCapture();
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
+        using RaylibFontSet fonts = RaylibFontSet.Load(RaylibFontSet.DefaultPath, RaylibFontSet.DefaultFallbackPath, atlasLimit: 512);
+        Raylib.BeginDrawing();
+        string text = new([.. Enumerable.Range(0x4E00, 200).Select(c => (char)c)]);
+        for (int i = 0; i < 4; i++)
         {
-            using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
-            using RaylibFontSet fonts = RaylibFontSet.Load(RaylibFontSet.DefaultPath, RaylibFontSet.DefaultFallbackPath, atlasLimit: 512);
-            Raylib.BeginDrawing();
-            string text = new([.. Enumerable.Range(0x4E00, 200).Select(c => (char)c)]);
-            for (int i = 0; i < 4; i++)
-            {
-                fonts.Draw(text.AsSpan(i * 50, 50), new Vector2(0, 0), 64f, Raylib_cs.Color.White);
-            }
+            fonts.Draw(text.AsSpan(i * 50, 50), new Vector2(0, 0), 64f, Raylib_cs.Color.White);
+        }
 
-            Raylib.EndDrawing();
-            Assert.Equal((512, 512), (fonts.Atlas.Width, fonts.Atlas.Height));
-            Assert.True(fonts.Atlas.Generation > 0);
-            Assert.NotEqual(0u, fonts.Atlas.Texture.Id);
-            Assert.True(sink.Count(LogLevel.Info, "Glyph atlas full at 512x512; it starts again.") > 0);
-            Assert.True(fonts.GlyphCount < 200);
-        }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
-        }
+        Raylib.EndDrawing();
+        Assert.Equal((512, 512), (fonts.Atlas.Width, fonts.Atlas.Height));
+        Assert.True(fonts.Atlas.Generation > 0);
+        Assert.NotEqual(0u, fonts.Atlas.Texture.Id);
+        Assert.True(capture.Sink.Count(LogLevel.Info, "Glyph atlas full at 512x512; it starts again.") > 0);
+        Assert.True(fonts.GlyphCount < 200);
     }
 
     [WindowFact]
@@ -79,24 +71,16 @@ public sealed class RaylibFontSetTests
         using var temp = new TempFolder();
         string broken = temp["broken.ttf"];
         File.WriteAllBytes(broken, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7))]);
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
-        {
-            using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
-            using RaylibFontSet fonts = RaylibFontSet.Load(broken, broken);
-            Vector2 builtIn = Raylib.MeasureTextEx(Raylib.GetFontDefault(), "Hello", 20f, 0f);
-            Assert.Equal(builtIn, fonts.Measure("Hello", 20f));
-            Raylib.BeginDrawing();
-            fonts.Draw("Hello 你好", Vector2.Zero, 20f, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
+        using var capture = new LogCapture();
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
+        using RaylibFontSet fonts = RaylibFontSet.Load(broken, broken);
+        Vector2 builtIn = Raylib.MeasureTextEx(Raylib.GetFontDefault(), "Hello", 20f, 0f);
+        Assert.Equal(builtIn, fonts.Measure("Hello", 20f));
+        Raylib.BeginDrawing();
+        fonts.Draw("Hello 你好", Vector2.Zero, 20f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
 
-            Assert.Equal(1, sink.Count(LogLevel.Error, "Font file could not be read: " + broken));
-            Assert.Equal(0, fonts.GlyphCount);
-        }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
-        }
+        Assert.Equal(1, capture.Sink.Count(LogLevel.Error, "Font file could not be read: " + broken));
+        Assert.Equal(0, fonts.GlyphCount);
     }
 }
