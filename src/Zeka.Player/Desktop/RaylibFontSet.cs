@@ -51,7 +51,7 @@ internal sealed class RaylibFontSet : IDisposable
     /// <summary>Whether the fallback font has been read.</summary>
     public bool FallbackLoaded => m_Fallback is not null;
 
-    /// <summary>Characters asked for that neither font has (drawn as "?"), counted once per raster size.</summary>
+    /// <summary>Characters asked for that neither font has (drawn as "?"), counted once per raster size and atlas generation.</summary>
     public int MissingGlyphCount { get; private set; }
 
     public GlyphAtlas Atlas => m_Atlas;
@@ -222,6 +222,13 @@ internal sealed class RaylibFontSet : IDisposable
         if (primary.TryRasterise(codepoint, pixelSize, m_Atlas, out FontGlyph glyph, out placed))
         {
             return glyph;
+        }
+
+        // Control characters have no glyph anywhere: no need to read the fallback for them.
+        if (codepoint is < 0x20 or (>= 0x7F and <= 0x9F))
+        {
+            placed = true;
+            return new FontGlyph(0, 0, 0, 0, 0f, 0f, codepoint == '\t' ? pixelSize : 0f);
         }
 
         if (Fallback() is { } fallback)

@@ -30,6 +30,8 @@ public sealed class RaylibFontSetTests
         Assert.Equal((4, false), (fonts.GlyphCount, fonts.FallbackLoaded)); // H e l o
         Assert.Equal(20f, hello.Y);
         Assert.Equal(hello, fonts.Measure("Hello", 20f));
+        fonts.Measure("tab\tand\r", 20f);
+        Assert.False(fonts.FallbackLoaded); // control characters need no fallback
 
         // Ideographs are about one em wide each, from the fallback, and none is missing.
         Vector2 chinese = fonts.Measure("准备下载", 20f);
