@@ -62,8 +62,10 @@ public sealed class SkeletonMesh
     {
         ArgumentNullException.ThrowIfNull(pose);
         Clear();
-        foreach (PosedSlot slot in pose.DrawOrder)
+        IReadOnlyList<PosedSlot> order = pose.DrawOrder;
+        for (int s = 0; s < order.Count; s++)
         {
+            PosedSlot slot = order[s];
             SpriteAttachment? attachment = slot.Attachment;
             Sprite? sprite = attachment?.Sprite;
             if (attachment is null || sprite is null)
