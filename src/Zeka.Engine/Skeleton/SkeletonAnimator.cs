@@ -260,23 +260,23 @@ public sealed class SkeletonAnimator
     private void CheckCompleted(SkeletonTrack entry)
     {
         double duration = entry.Duration;
-        int count;
+        double count;
         if (duration <= 0)
         {
             count = 1;
         }
         else if (entry.Loop)
         {
-            count = (int)Math.Min(int.MaxValue, ElapsedTime.WholeSpans(entry.Elapsed, duration));
+            count = ElapsedTime.WholeSpans(entry.Elapsed, duration);
         }
         else
         {
             count = ElapsedTime.Reaches(entry.Elapsed, duration) ? 1 : 0;
         }
 
-        if (count > entry.CompletedCount)
+        if (count > entry.CompletedLoops)
         {
-            entry.CompletedCount = count;
+            entry.CompletedLoops = count;
             m_Completed.Add(entry);
         }
     }

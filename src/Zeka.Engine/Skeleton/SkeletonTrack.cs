@@ -74,7 +74,10 @@ public sealed class SkeletonTrack
     internal double StartAt { get; set; }
 
     /// <summary>Loop ends reported so far (for a clip that does not loop, 1 once it has ended).</summary>
-    public int CompletedCount { get; internal set; }
+    public int CompletedCount => (int)Math.Min(int.MaxValue, CompletedLoops);
+
+    // Double: at a huge time scale the loop count passes any int, and each later frame must still count.
+    internal double CompletedLoops { get; set; }
 
     /// <summary>True once a clip that does not loop has reached its end; it then holds its last pose.</summary>
     public bool IsComplete => !Loop && CompletedCount > 0;
