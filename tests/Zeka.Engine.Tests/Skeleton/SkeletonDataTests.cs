@@ -49,6 +49,30 @@ public sealed class SkeletonDataTests
         Assert.Contains("\"gone\" not found", warning.Message);
     }
 
+    [Fact]
+    public void TheDocumentedExampleReadsAsDocumented()
+    {
+        string doc = File.ReadAllText(Path.Combine(HelloSample.Folder, "..", "..", "docs", "skeleton-format.md"));
+        int start = doc.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        string json = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
+
+        SkeletonData data = SkeletonData.FromJson(json, "hero", name => new Sprite(ArmSkeleton.Texture, new Rect(0, 0, 8, 4), new(0.5f, 0.5f), 4f) { Name = name });
+
+        Assert.Equal(["root", "upper", "lower"], data.Bones.Select(b => b.Name));
+        Assert.Equal((2f, 1f), (data.FindSlot("hand")!.Attachment!.Width, data.FindSlot("hand")!.Attachment!.Height));
+        var pose = new SkeletonPose(data);
+        var animator = new SkeletonAnimator(data);
+        animator.SetAnimation(0, "wave", false);
+        animator.Update(0.25f);
+        animator.Apply(pose);
+        Assert.Equal(30f, pose.FindBone("upper")!.Rotation, 1e-3f); // the symmetric ease is halfway at half time
+        animator.Update(0.5f);
+        animator.Apply(pose);
+        Assert.Equal((60f, "fist"), (pose.FindBone("upper")!.Rotation, pose.FindSlot("hand")!.Attachment!.Name));
+        Assert.Equal(["hand", "arm"], pose.DrawOrder.Select(s => s.Name));
+        Assert.Equal(0.2f, animator.GetMix("idle", "wave"));
+    }
+
     public static TheoryData<string, string> BadData() => new()
     {
         { "not json", "not valid JSON" },
