@@ -18,11 +18,15 @@ public sealed class SkeletonAnimator
     /// <summary>Track numbers run from 0 to one below this.</summary>
     public const int MaxTracks = 16;
 
+    /// <summary>Clips that may wait on one track; a script that queues every frame is refused past it.</summary>
+    public const int MaxQueued = 64;
+
     private readonly List<SkeletonTrack?> m_Tracks = new();
     private readonly List<SkeletonTrack> m_Completed = new();
     private readonly Dictionary<(string From, string To), float> m_Mixes = new();
     private float m_TimeScale = 1f;
     private float m_DefaultMix;
+    private bool m_Reporting;
 
     public SkeletonAnimator(SkeletonData data)
     {
@@ -109,9 +113,15 @@ public sealed class SkeletonAnimator
             return entry;
         }
 
+        int queued = 0;
         while (last.Next is not null)
         {
             last = last.Next;
+            if (++queued >= MaxQueued)
+            {
+                EngineLog.Error($"Skeleton {Data.Name}: {MaxQueued} clips already wait on track {trackIndex}; \"{clipName}\" not queued.");
+                return null;
+            }
         }
 
         double duration = last.Duration;
@@ -281,16 +291,29 @@ public sealed class SkeletonAnimator
         }
     }
 
+    // A callback that updates the animator again adds to the list being reported; the outer report takes those too.
     private void ReportCompleted()
     {
-        for (int i = 0; i < m_Completed.Count; i++)
+        if (m_Reporting)
         {
-            SkeletonTrack entry = m_Completed[i];
-            Call(entry.Completed, entry);
-            Call(Completed, entry);
+            return;
         }
 
-        m_Completed.Clear();
+        m_Reporting = true;
+        try
+        {
+            for (int i = 0; i < m_Completed.Count; i++)
+            {
+                SkeletonTrack entry = m_Completed[i];
+                Call(entry.Completed, entry);
+                Call(Completed, entry);
+            }
+        }
+        finally
+        {
+            m_Completed.Clear();
+            m_Reporting = false;
+        }
     }
 
     private void Call(Action<SkeletonTrack>? callback, SkeletonTrack entry)

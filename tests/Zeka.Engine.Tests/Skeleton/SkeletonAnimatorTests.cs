@@ -205,4 +205,29 @@ public sealed class SkeletonAnimatorTests
         Assert.Equal(1, blinks);
         Assert.Equal(10, ticks);
     }
+
+    [Fact]
+    public void ACallbackThatUpdatesAgainLosesNoCompletionAndTheQueueIsBounded()
+    {
+        var scene = new SkeletonScene();
+        using var log = new LogCapture();
+        SkeletonAnimator animator = scene.Animator;
+        var reported = new List<string>();
+        animator.SetAnimation(0, "raise", false);
+        animator.SetAnimation(1, "left", false);
+        animator.SetAnimation(2, "right", false)!.Completed = _ => animator.Update(0f);
+        animator.Completed = t => reported.Add(t.ClipName);
+
+        animator.Update(1f);
+
+        Assert.Equal(["raise", "left", "right"], reported);
+
+        for (int i = 0; i < SkeletonAnimator.MaxQueued; i++)
+        {
+            Assert.NotNull(animator.AddAnimation(0, "left", true, 0f));
+        }
+
+        Assert.Null(animator.AddAnimation(0, "left", true, 0f));
+        Assert.Contains("64 clips already wait on track 0", Assert.Single(log.Errors).Message);
+    }
 }
