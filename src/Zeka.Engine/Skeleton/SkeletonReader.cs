@@ -45,6 +45,7 @@ internal sealed class SkeletonReader
         BoneData[] bones = ReadBones(Required(root, "bones", JsonValueKind.Array, "(top level)"));
         SlotData[] slots = root.TryGetProperty("slots", out JsonElement slotList) ? ReadSlots(slotList) : [];
         var clips = new List<SkeletonClip>();
+        var clipNames = new HashSet<string>(StringComparer.Ordinal);
         if (root.TryGetProperty("clips", out JsonElement clipList))
         {
             RequireKind(clipList, JsonValueKind.Array, "clips");
@@ -52,7 +53,7 @@ internal sealed class SkeletonReader
             foreach (JsonElement clip in clipList.EnumerateArray())
             {
                 SkeletonClip read = ReadClip(clip, $"clips[{i++}]", slots.Length);
-                if (clips.Exists(c => c.Name == read.Name))
+                if (!clipNames.Add(read.Name))
                 {
                     throw Fail($"clips[{i - 1}]", $"a second clip named \"{read.Name}\"");
                 }
@@ -74,7 +75,7 @@ internal sealed class SkeletonReader
                 string to = RequiredString(mix, "to", at);
                 foreach (string clip in new[] { from, to })
                 {
-                    if (!clips.Exists(c => c.Name == clip))
+                    if (!clipNames.Contains(clip))
                     {
                         throw Fail(at, $"unknown clip \"{clip}\"");
                     }
@@ -91,14 +92,14 @@ internal sealed class SkeletonReader
     private BoneData[] ReadBones(JsonElement list)
     {
         var raw = new List<(string Name, string? Parent, JsonElement Element, string At)>();
-        int i = 0;
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (JsonElement bone in list.EnumerateArray())
         {
-            string at = $"bones[{i++}]";
+            string at = $"bones[{raw.Count}]";
             RequireKind(bone, JsonValueKind.Object, at);
             string name = RequiredString(bone, "name", at);
             string? parent = OptionalString(bone, "parent", at);
-            if (raw.Exists(b => b.Name == name))
+            if (!byName.TryAdd(name, raw.Count))
             {
                 throw Fail(at, $"a second bone named \"{name}\"");
             }
@@ -111,40 +112,46 @@ internal sealed class SkeletonReader
             throw Fail("bones", "a skeleton needs at least one bone");
         }
 
-        foreach (var bone in raw)
+        // Parents first, whatever the file's order: roots, then their children level by level, siblings in file order.
+        var children = new List<int>?[raw.Count];
+        var ready = new Queue<int>();
+        for (int i = 0; i < raw.Count; i++)
         {
-            if (bone.Parent is not null && !raw.Exists(b => b.Name == bone.Parent))
+            string? parent = raw[i].Parent;
+            if (parent is null)
             {
-                throw Fail(bone.At, $"unknown parent \"{bone.Parent}\"");
+                ready.Enqueue(i);
+            }
+            else if (byName.TryGetValue(parent, out int p))
+            {
+                (children[p] ??= new List<int>()).Add(i);
+            }
+            else
+            {
+                throw Fail(raw[i].At, $"unknown parent \"{parent}\"");
             }
         }
 
-        // Parents first, whatever the file's order; a bone that never gets placed is on a cycle.
         var ordered = new List<BoneData>(raw.Count);
-        var pending = new List<(string Name, string? Parent, JsonElement Element, string At)>(raw);
-        while (pending.Count > 0)
+        while (ready.TryDequeue(out int i))
         {
-            int placed = 0;
-            for (int k = 0; k < pending.Count; k++)
+            var bone = raw[i];
+            BoneData? parent = bone.Parent is null ? null : m_BonesByName[bone.Parent];
+            BoneData data = ReadBone(bone.Element, bone.At, ordered.Count, bone.Name, parent);
+            ordered.Add(data);
+            m_BonesByName[bone.Name] = data;
+            foreach (int child in children[i] ?? [])
             {
-                var bone = pending[k];
-                BoneData? parent = null;
-                if (bone.Parent is not null && !m_BonesByName.TryGetValue(bone.Parent, out parent))
-                {
-                    continue;
-                }
-
-                BoneData data = ReadBone(bone.Element, bone.At, ordered.Count, bone.Name, parent);
-                ordered.Add(data);
-                m_BonesByName[bone.Name] = data;
-                pending.RemoveAt(k--);
-                placed++;
+                ready.Enqueue(child);
             }
+        }
 
-            if (placed == 0)
-            {
-                throw Fail(pending[0].At, $"bones form a cycle: {string.Join(", ", pending.Select(b => b.Name))}");
-            }
+        // A bone never reached from a root is on a cycle or below one.
+        if (ordered.Count < raw.Count)
+        {
+            var stuck = raw.Where(b => !m_BonesByName.ContainsKey(b.Name)).Select(b => b.Name).ToList();
+            string names = string.Join(", ", stuck.Take(10)) + (stuck.Count > 10 ? $" and {stuck.Count - 10} more" : string.Empty);
+            throw Fail(raw.First(b => !m_BonesByName.ContainsKey(b.Name)).At, $"bones form a cycle: {names}");
         }
 
         return ordered.ToArray();
@@ -234,6 +241,7 @@ internal sealed class SkeletonReader
         at = $"{at} (\"{name}\")";
         float last = 0f;
         var bones = new List<BoneTimeline>();
+        var channels = new HashSet<(int, BoneProperty)>();
         if (clip.TryGetProperty("bones", out JsonElement boneList))
         {
             RequireKind(boneList, JsonValueKind.Array, at + ".bones");
@@ -241,7 +249,7 @@ internal sealed class SkeletonReader
             foreach (JsonElement timeline in boneList.EnumerateArray())
             {
                 BoneTimeline read = ReadBoneTimeline(timeline, $"{at}.bones[{i++}]");
-                if (bones.Exists(b => b.BoneIndex == read.BoneIndex && b.Property == read.Property))
+                if (!channels.Add((read.BoneIndex, read.Property)))
                 {
                     throw Fail($"{at}.bones[{i - 1}]", "a second timeline for the same bone and property");
                 }
@@ -368,6 +376,7 @@ internal sealed class SkeletonReader
 
             JsonElement slots = Required(key, "slots", JsonValueKind.Array, keyAt);
             var order = new List<int>(slotCount);
+            var listed = new bool[slotCount];
             foreach (JsonElement slot in slots.EnumerateArray())
             {
                 string? slotName = slot.ValueKind == JsonValueKind.String ? slot.GetString() : null;
@@ -376,11 +385,12 @@ internal sealed class SkeletonReader
                     throw Fail(keyAt, $"unknown slot {slot.GetRawText()}");
                 }
 
-                if (order.Contains(data.Index))
+                if (listed[data.Index])
                 {
                     throw Fail(keyAt, $"slot \"{slotName}\" listed twice");
                 }
 
+                listed[data.Index] = true;
                 order.Add(data.Index);
             }
 
