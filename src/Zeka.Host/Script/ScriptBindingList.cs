@@ -1,3 +1,4 @@
+using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
@@ -31,3 +32,9 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+
+// Engine types that scripts hold: the skeletal-animation runtime.
+[assembly: ScriptBinding(typeof(SkeletonData))]
+[assembly: ScriptBinding(typeof(SkeletonAnimator))]
+[assembly: ScriptBinding(typeof(SkeletonTrack))]
+[assembly: ScriptBinding(typeof(AnimatedSkeleton))]
