@@ -5,6 +5,8 @@ using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
 using Zeka.Host.UI;
+using Zeka.Engine.UI;
+using Zeka.Engine.UI.EventSystems;
 using Zeka.Scripting.Bindings;
 
 // Host classes with generated script entries: add one line per class. Every other public host
@@ -31,3 +33,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+
+// Engine types the host's scripts call often; declared here because the engine knows nothing of scripts.
+[assembly: ScriptBinding(typeof(EventSystem))]
+[assembly: ScriptBinding(typeof(Image))]
+[assembly: ScriptBinding(typeof(ScrollRect))]
+[assembly: ScriptBinding(typeof(Dropdown))]
+[assembly: ScriptBinding(typeof(DropdownOptionData))]
+[assembly: ScriptBinding(typeof(LayoutRebuilder))]
+[assembly: ScriptBinding(typeof(TextAnchor))]
