@@ -138,8 +138,11 @@ public abstract class LayoutGroup : LayoutController
     private void CollectChildren()
     {
         m_Children.Clear();
-        foreach (Transform child in Transform.Children)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int ti = 0; ti < children.Count; ti++)
         {
+            Transform child = children[ti];
             if (child is RectTransform rect && child.SceneObject.ActiveSelf)
             {
                 m_Children.Add(rect);

@@ -86,16 +86,22 @@ public static class LayoutRebuilder
             return;
         }
 
-        foreach (Component c in rect.SceneObject.Components)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Component> components = rect.SceneObject.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is LayoutController { IsActiveAndEnabled: true } controller)
             {
                 results.Add(controller);
             }
         }
 
-        foreach (Transform child in rect.Children)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Transform> children = rect.Children;
+        for (int ti = 0; ti < children.Count; ti++)
         {
+            Transform child = children[ti];
             if (child is RectTransform childRect)
             {
                 Collect(childRect, results);

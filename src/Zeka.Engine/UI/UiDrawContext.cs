@@ -23,7 +23,7 @@ public sealed class UiDrawContext
 
     public IFontMetrics FontMetrics { get; }
 
-    public float ScreenHeight { get; }
+    public float ScreenHeight { get; private set; }
 
     /// <summary>The effective canvas-group alpha of the graphic being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;
@@ -70,6 +70,15 @@ public sealed class UiDrawContext
         }
 
         Backend.DrawText(text, ToScreen(worldTopLeft), screenFontSize, faded);
+    }
+
+    /// <summary>Starts a pass: the screen's height now, full alpha, the backend's clip as a new frame leaves it (none).</summary>
+    internal void BeginPass(float screenHeight)
+    {
+        ScreenHeight = screenHeight;
+        Alpha = 1f;
+        m_Clip = null;
+        m_ClipSet = false;
     }
 
     /// <summary>Clips later draws to a world rectangle (y up), or lifts the clip; repeats of the same clip are not passed on.</summary>

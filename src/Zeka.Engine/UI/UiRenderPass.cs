@@ -16,6 +16,7 @@ public sealed class UiRenderPass : IRenderPass
 
     private readonly List<Canvas> m_Canvases = new();
     private readonly List<UiGraphicEntry> m_Graphics = new();
+    private UiDrawContext? m_Context;
 
     public int Order => DefaultOrder;
 
@@ -23,7 +24,15 @@ public sealed class UiRenderPass : IRenderPass
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(backend);
-        var context = new UiDrawContext(backend, FontMetricsSource.For(world), world.Screen.Height);
+        IFontMetrics metrics = FontMetricsSource.For(world);
+        if (m_Context is null || !ReferenceEquals(m_Context.Backend, backend) || !ReferenceEquals(m_Context.FontMetrics, metrics))
+        {
+            m_Context = new UiDrawContext(backend, metrics, world.Screen.Height);
+        }
+
+        // Kept from frame to frame, so that drawing allocates nothing.
+        UiDrawContext context = m_Context;
+        context.BeginPass(world.Screen.Height);
         UiTree.CollectRootCanvases(world, m_Canvases);
         foreach (Canvas canvas in m_Canvases)
         {

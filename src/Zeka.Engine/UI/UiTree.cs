@@ -10,9 +10,10 @@ internal static class UiTree
     public static void CollectRootCanvases(World world, List<Canvas> results)
     {
         results.Clear();
-        foreach (SceneObject root in world.RootObjects)
+        IReadOnlyList<SceneObject> roots = world.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            VisitForCanvas(root, results);
+            VisitForCanvas(roots[i], results);
         }
     }
 
@@ -46,8 +47,11 @@ internal static class UiTree
             return;
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int ti = 0; ti < children.Count; ti++)
         {
+            Transform child = children[ti];
             VisitForCanvas(child.SceneObject, results);
         }
     }
@@ -76,16 +80,22 @@ internal static class UiTree
             clip = RectMask.Intersect(clip, mask.WorldRect);
         }
 
-        foreach (Component c in obj.Components)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is Graphic graphic && graphic.IsActiveAndEnabled)
             {
                 results.Add(new UiGraphicEntry(graphic, alpha, blocks, clip));
             }
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int ti = 0; ti < children.Count; ti++)
         {
+            Transform child = children[ti];
             VisitForGraphics(child.SceneObject, alpha, blocks, clip, false, results);
         }
     }

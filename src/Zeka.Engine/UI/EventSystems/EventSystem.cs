@@ -30,6 +30,7 @@ public sealed class EventSystem : Behaviour
     private readonly HashSet<int> m_HandledPointers = new();
     private readonly HashSet<int> m_TouchPointers = new();
     private readonly List<SceneObject> m_NewChain = new();
+    private readonly List<PointerEventData> m_PointerSnapshot = new();
     private SceneObject? m_Selected;
     private bool m_ChangingSelection;
 
@@ -145,7 +146,9 @@ public sealed class EventSystem : Behaviour
         }
 
         // Every pointer once more at its last position: hover follows UI that moved, drags follow the last move.
-        foreach (PointerEventData data in m_Pointers.Values.ToArray())
+        m_PointerSnapshot.Clear();
+        m_PointerSnapshot.AddRange(m_Pointers.Values);
+        foreach (PointerEventData data in m_PointerSnapshot)
         {
             if (!IsActiveAndEnabled)
             {
@@ -416,6 +419,8 @@ public sealed class EventSystem : Behaviour
         }
 
         data.PointerEnter = target;
+
+        // Enter handlers may hover something else and refill the chain: walk a copy.
         foreach (SceneObject o in m_NewChain.ToArray())
         {
             if (data.Hovered.Contains(o))
@@ -474,8 +479,11 @@ public sealed class EventSystem : Behaviour
 
     private static bool PassesFilters(Graphic graphic, Vector2 screenPoint)
     {
-        foreach (Component c in graphic.SceneObject.Components)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Component> components = graphic.SceneObject.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is not IRaycastFilter filter || c.IsDestroyed || c is Behaviour { Enabled: false })
             {
                 continue;
