@@ -11,7 +11,8 @@ namespace Zeka.Engine.UI.EventSystems;
 /// back and sends enter/exit, down/up/click and drag events to the first object up the parents that
 /// handles each; a press and a release inside one frame still click. Moves between two presses or
 /// releases count as one, at the last position. A click needs the release over the pressed object;
-/// a drag starts beyond <see cref="DragThreshold"/> and cancels the click. The last enabled event
+/// a drag starts beyond <see cref="DragThreshold"/> and cancels the click. The wheel scrolls what is
+/// under the mouse; Enter submits the selected object. The last enabled event
 /// system of a world is its current one; each world keeps its own.
 /// </summary>
 public sealed class EventSystem : Behaviour
@@ -142,6 +143,11 @@ public sealed class EventSystem : Behaviour
             else if (e.Kind == InputEventKind.Wheel)
             {
                 ProcessWheel(e.ScrollDelta);
+            }
+            else if (e.Kind == InputEventKind.KeyDown && !e.IsRepeat && e.Key is KeyCode.Enter or KeyCode.KeypadEnter)
+            {
+                // Enter submits the selected object (a button clicks), as a press and release would.
+                EventDispatch.ExecuteHierarchy<ISubmitHandler>(CurrentSelectedObject, new BaseEventData(this), static (h, d) => h.OnSubmit(d));
             }
         }
 
