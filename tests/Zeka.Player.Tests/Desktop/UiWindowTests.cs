@@ -136,6 +136,85 @@ public sealed class UiWindowTests
         Assert.Equal(new Vector2(340, 60), ups[0]);
     }
 
+    [WindowFact]
+    public void AFitterGrowsALabelWithItsTextAndARebuildPlacesChildrenAtOnce()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["layout.png"];
+        using PlayerSession session = Start(temp, shot, out RectTransform root);
+
+        // A blue badge at (20, 300) sized by its fitter to the label inside it.
+        RectTransform badge = Box(session.World, "badge", root, 20, 300, 10, 40);
+        badge.SceneObject.AddComponent<Image>().Color = EngineColor.Blue;
+        HorizontalLayoutGroup row = badge.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildControlWidth = true;
+        row.ChildForceExpandHeight = true;
+        badge.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var labelRect = new RectTransform();
+        _ = new SceneObject("label", session.World, labelRect);
+        labelRect.SetParent(badge, false);
+        Text label = labelRect.SceneObject.AddComponent<Text>();
+        label.FontSize = 24;
+        label.WrapWords = false;
+        label.Content = "Hi";
+
+        // Three yellow bars under a vertical group, placed only by the rebuild below.
+        RectTransform column = Box(session.World, "column", root, 20, 20, 200, 200);
+        column.Pivot = new Vector2(0, 1);
+        column.AnchoredPosition = new Vector2(20, 220);
+        VerticalLayoutGroup group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 20;
+        var bars = new List<RectTransform>();
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform bar = Box(session.World, $"bar{i}", column, 0, 0, 150, 30);
+            bar.SceneObject.AddComponent<Image>().Color = new EngineColor(1f, 1f, 0f, 1f);
+            bars.Add(bar);
+        }
+
+        session.Step();
+        int shortWidth = BlueWidth(session, shot);
+        label.Content = "Hello, a longer label";
+        session.Step();
+        int longWidth = BlueWidth(session, shot);
+        Assert.True(shortWidth > 10 && longWidth > shortWidth + 100, $"badge {shortWidth} then {longWidth} pixels wide");
+
+        // Moved out of place, then rebuilt and drawn without a frame in between.
+        foreach (RectTransform bar in bars)
+        {
+            bar.AnchoredPosition = new Vector2(1000, 1000);
+        }
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(column);
+        Assert.True(session.WriteScreenshot());
+        PngPixels png = PngPixels.Load(shot);
+
+        // The column's top is 180 px from the window's top (y down); bars of 30, 20 apart.
+        foreach (int top in new[] { 180, 230, 280 })
+        {
+            Assert.True(png.IsNear(100, top + 15, new Color32(255, 255, 0)), $"bar at {top}: {png[100, top + 15]}");
+            Assert.True(png.IsNear(100, top + 40, new Color32(0, 0, 0)), $"gap below {top}: {png[100, top + 40]}");
+        }
+    }
+
+    /// <summary>The width of the blue badge's row of pixels through its middle.</summary>
+    private static int BlueWidth(PlayerSession session, string shot)
+    {
+        Assert.True(session.WriteScreenshot());
+        PngPixels png = PngPixels.Load(shot);
+        int width = 0;
+        for (int x = 0; x < png.Width; x++)
+        {
+            Color32 c = png[x, Size - 302];
+            if (c.B > 200 && c.R < 60 && c.G < 60)
+            {
+                width++;
+            }
+        }
+
+        return width;
+    }
+
     private void ClickAt(PlayerSession session, Vector2 desktopPoint)
     {
         XInput.MoveTo(m_Display.Display, desktopPoint);
