@@ -131,7 +131,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalizedPosition(value, 1);
     }
 
-    private RectTransform? ViewRect => Viewport ?? Transform as RectTransform;
+    /// <summary>The viewport, or this object's rect; null once destroyed.</summary>
+    private RectTransform? ViewRect => Viewport is null ? Transform as RectTransform : EngineObject.IsAlive(Viewport) ? Viewport : null;
+
+    /// <summary>The content while it lives: a destroyed one stops the scroll view instead of being moved.</summary>
+    private RectTransform? LiveContent => EngineObject.IsAlive(Content) ? Content : null;
 
     /// <summary>Stops inertia and the spring at once.</summary>
     public void StopMovement() => m_Velocity = Vector2.Zero;
@@ -147,7 +151,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         // A second finger does not take the content from the first.
-        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null || ViewRect is not { } view
+        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || LiveContent is null || ViewRect is not { } view
             || (IsDragging && eventData.PointerId != m_DragPointerId))
         {
             return;
@@ -211,7 +215,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnScroll(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || Content is null || ViewRect is null)
+        if (!IsActiveAndEnabled || LiveContent is null || ViewRect is null)
         {
             return;
         }
@@ -264,7 +268,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override void LateUpdate()
     {
-        if (Content is null || ViewRect is null)
+        if (LiveContent is null || ViewRect is null)
         {
             return;
         }
@@ -371,7 +375,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Takes over a position written to the content from elsewhere.</summary>
     private void SyncPosition()
     {
-        if (Content is not { } content)
+        if (LiveContent is not { } content)
         {
             return;
         }
@@ -395,7 +399,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void SetContentPosition(ScrollAxes position, bool byUser = true)
     {
-        if (Content is not { } content)
+        if (LiveContent is not { } content)
         {
             return;
         }
@@ -438,7 +442,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// </summary>
     private void UpdateBounds()
     {
-        if (Content is not { } content || ViewRect is not { } view)
+        if (LiveContent is not { } content || ViewRect is not { } view)
         {
             return;
         }
@@ -553,7 +557,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
 
-        if (Content is null || ViewRect is null)
+        if (LiveContent is null || ViewRect is null)
         {
             return;
         }

@@ -220,4 +220,23 @@ public sealed class ScrollRectTests
 
         Assert.Equal(Vector2.Zero, scroll.Velocity);
     }
+
+    [Fact]
+    public void ADestroyedContentStopsTheScrollViewWithoutErrors()
+    {
+        using var log = new LogCapture();
+        (ScrollRect scroll, RectTransform content) = MakeVertical();
+        Fling(30, 8);
+        Zeka.Engine.Scene.SceneObject.Destroy(content.SceneObject);
+        m_Scene.Step();
+        m_ChangedFrames.Clear();
+
+        Frames(30);
+        m_Scene.World.Input.Enqueue(InputEvent.Wheel(new Vector2(0, -1)));
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Frames(2);
+
+        Assert.Empty(m_ChangedFrames);
+        Assert.Empty(log.Errors);
+    }
 }
