@@ -55,10 +55,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         set => m_OnValueChanged = value ?? new UIEvent<int>();
     }
 
-    /// <summary>The index of the chosen option, kept within the options (0 when there are none).</summary>
+    /// <summary>
+    /// The index of the chosen option, kept within the options (0 when there are none). A value stored
+    /// before the dropdown wakes is kept as it is until then, so scene data may set it before the options.
+    /// </summary>
     public int Value
     {
-        get => m_Value;
+        get => IsAwake ? m_Value : Clamp(m_Value);
         set => Set(value, true);
     }
 
@@ -166,9 +169,24 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         base.OnDisable();
     }
 
+    protected internal override void Awake()
+    {
+        base.Awake();
+        m_Value = Clamp(m_Value);
+        RefreshShownValue();
+    }
+
+    private int Clamp(int value) => m_Options.Count == 0 ? 0 : Math.Clamp(value, 0, m_Options.Count - 1);
+
     private void Set(int value, bool notify)
     {
-        int clamped = m_Options.Count == 0 ? 0 : Math.Clamp(value, 0, m_Options.Count - 1);
+        if (!IsAwake)
+        {
+            m_Value = value;
+            return;
+        }
+
+        int clamped = Clamp(value);
         if (clamped == m_Value)
         {
             return;
