@@ -112,12 +112,12 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public void RefreshShownValue()
     {
         DropdownOptionData? option = m_Value >= 0 && m_Value < m_Options.Count ? m_Options[m_Value] : null;
-        if (CaptionText is { } caption)
+        if (EngineObject.IsAlive(CaptionText) && CaptionText is { } caption)
         {
             caption.Content = option?.Text ?? string.Empty;
         }
 
-        if (CaptionImage is { } image)
+        if (EngineObject.IsAlive(CaptionImage) && CaptionImage is { } image)
         {
             image.Sprite = option?.Image;
             image.Enabled = option?.Image is not null;

@@ -293,7 +293,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             m_Velocity = Vector2.Lerp(m_Velocity, measured, Math.Min(dt * 10f, 1f));
         }
 
-        if (!m_HasPrevData || Changed())
+        // The first frame after enabling only takes note of where things are: nothing moved yet.
+        if (m_HasPrevData && Changed())
         {
             m_OnValueChanged.Invoke(NormalizedPosition);
 

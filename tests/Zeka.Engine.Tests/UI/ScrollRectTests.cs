@@ -28,7 +28,6 @@ public sealed class ScrollRectTests
         scroll.MovementType = movement;
         scroll.OnValueChanged.AddListener(_ => m_ChangedFrames.Add(m_Scene.World.Time.FrameCount));
         m_Scene.Step();
-        m_ChangedFrames.Clear();
         return (scroll, content);
     }
 
@@ -169,6 +168,7 @@ public sealed class ScrollRectTests
     public void ADirectWriteFiresValueChangedOnceInThatFrame()
     {
         (ScrollRect scroll, RectTransform content) = MakeVertical();
+        Assert.Empty(m_ChangedFrames); // the first frame only takes note of the position
 
         scroll.VerticalNormalizedPosition = 0.25f;
         content.AnchoredPosition += new Vector2(0, 10);
