@@ -6,6 +6,8 @@ using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
 using Zeka.Host.UI;
+using Zeka.Engine.UI;
+using Zeka.Engine.UI.EventSystems;
 using Zeka.Scripting.Bindings;
 
 // Host classes with generated script entries: add one line per class. Every other public host
@@ -33,7 +35,16 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
 
-// Engine types that scripts hold: the skeletal-animation runtime.
+// Engine types that scripts hold; declared here because the engine knows nothing of scripts.
+// The UI toolkit:
+[assembly: ScriptBinding(typeof(EventSystem))]
+[assembly: ScriptBinding(typeof(Image))]
+[assembly: ScriptBinding(typeof(ScrollRect))]
+[assembly: ScriptBinding(typeof(Dropdown))]
+[assembly: ScriptBinding(typeof(DropdownOptionData))]
+[assembly: ScriptBinding(typeof(LayoutRebuilder))]
+[assembly: ScriptBinding(typeof(TextAnchor))]
+// The skeletal-animation runtime:
 [assembly: ScriptBinding(typeof(SkeletonData))]
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]
 [assembly: ScriptBinding(typeof(SkeletonTrack))]

@@ -17,6 +17,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     private string? m_CapturePath;
     private int m_FramesSinceSweep;
     private bool m_Disposed;
+    private Rect? m_Clip;
 
     /// <summary>Texts in the font at <paramref name="fontPath"/>, with glyphs it lacks from the one at <paramref name="fallbackFontPath"/> (if any).</summary>
     public RaylibRenderBackend(string fontPath, string? fallbackFontPath)
@@ -42,6 +43,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor));
+        m_Clip = null;
 
         // Mirrored UI (negative scale) reverses the winding; nothing drawn here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
@@ -104,8 +106,31 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         return m_Fonts.Measure(text, fontSize);
     }
 
+    /// <summary>Scissors to whole pixels, edges rounded to the nearest pixel boundary; unchanged clips cost nothing.</summary>
+    public void SetClip(Rect? clip)
+    {
+        if (clip == m_Clip)
+        {
+            return;
+        }
+
+        m_Clip = clip;
+        if (clip is not { } r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        int x0 = (int)MathF.Round(r.XMin);
+        int y0 = (int)MathF.Round(r.YMin);
+        int x1 = Math.Max((int)MathF.Round(r.XMax), x0);
+        int y1 = Math.Max((int)MathF.Round(r.YMax), y0);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public void EndFrame()
     {
+        SetClip(null);
         if (m_CapturePath is not null)
         {
             Capture(m_CapturePath);

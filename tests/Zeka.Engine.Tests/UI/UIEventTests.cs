@@ -93,6 +93,30 @@ public sealed class UIEventTests : IDisposable
         Assert.True(m_Sink.Contains(LogLevel.Error, "runtime broke"));
     }
 
+    [Fact]
+    public void ListenersChangedByAListenerTakeEffectFromTheNextCall()
+    {
+        var calls = new List<string>();
+        var changed = new UIEvent<int>();
+        Action<int> late = n => calls.Add($"late {n}");
+        Action<int> second = n => calls.Add($"second {n}");
+        changed.AddListener(n =>
+        {
+            calls.Add($"first {n}");
+            if (n == 1)
+            {
+                changed.AddListener(late);
+                changed.RemoveListener(second);
+            }
+        });
+        changed.AddListener(second);
+
+        changed.Invoke(1);
+        changed.Invoke(2);
+
+        Assert.Equal(new[] { "first 1", "second 1", "first 2", "late 2" }, calls);
+    }
+
     public static TheoryData<PersistentListenerMode, string, string> ArgumentCases => new()
     {
         { PersistentListenerMode.String, nameof(Receiver.Say), "say hello" },
