@@ -10,7 +10,7 @@ namespace Zeka.Engine.UI.EventSystems;
 /// frame in order (the mouse is pointer 0, fingers keep their ids), raycasts the canvases front to
 /// back and sends enter/exit, down/up/click and drag events to the first object up the parents that
 /// handles each; a press and a release inside one frame still click. Moves between two presses or
-/// releases count as one, at the last position. A click needs the release over the pressed object;
+/// releases count as one, at the last position. Enter sends submit to the selected object. A click needs the release over the pressed object;
 /// a drag starts beyond <see cref="DragThreshold"/> and cancels the click. The last enabled event
 /// system of a world is its current one; each world keeps its own.
 /// </summary>
@@ -153,6 +153,23 @@ public sealed class EventSystem : Behaviour
             {
                 ProcessPointer(data, moved ? position : data.Position, false, false, m_TouchPointers.Contains(data.PointerId));
             }
+        }
+
+        SendSubmit();
+    }
+
+    /// <summary>Enter (either key) activates the selected object, as a keyboard user expects of a focused button.</summary>
+    private void SendSubmit()
+    {
+        if (!IsActiveAndEnabled || !(World.Input.KeyPressedThisFrame(KeyCode.Enter) || World.Input.KeyPressedThisFrame(KeyCode.KeypadEnter)))
+        {
+            return;
+        }
+
+        SceneObject? selected = CurrentSelectedObject;
+        if (selected is not null && selected.ActiveInHierarchy)
+        {
+            EventDispatch.Execute<ISubmitHandler>(selected, new BaseEventData(this), static (h, d) => h.OnSubmit(d));
         }
     }
 
