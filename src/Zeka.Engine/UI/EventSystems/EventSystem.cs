@@ -138,6 +138,10 @@ public sealed class EventSystem : Behaviour
             {
                 ProcessEvent(e);
             }
+            else if (e.Kind == InputEventKind.Wheel)
+            {
+                ProcessWheel(e.ScrollDelta);
+            }
         }
 
         // Every pointer once more at its last position: hover follows UI that moved, drags follow the last move.
@@ -217,6 +221,37 @@ public sealed class EventSystem : Behaviour
             // A lifted finger is gone: it hovers nothing and is not tracked further.
             m_Pointers.Remove(id);
             m_TouchPointers.Remove(id);
+        }
+    }
+
+    /// <summary>Sends the wheel's turn to the first object under the mouse that handles scrolling.</summary>
+    private void ProcessWheel(Vector2 delta)
+    {
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
+        Vector2 position = m_MovedPointers.TryGetValue(MousePointerId, out Vector2 moved)
+            ? moved
+            : m_Pointers.TryGetValue(MousePointerId, out PointerEventData? known) ? known.Position : World.Input.PointerPosition;
+        PointerEventData data = GetOrCreatePointer(MousePointerId, position);
+        m_Hits.Clear();
+        Raycast(position, m_Hits, true);
+        if (m_Hits.Count == 0)
+        {
+            return;
+        }
+
+        data.Reset();
+        data.ScrollDelta = delta;
+        try
+        {
+            EventDispatch.ExecuteHierarchy<IScrollHandler>(m_Hits[0].Object, data, static (h, d) => h.OnScroll((PointerEventData)d));
+        }
+        finally
+        {
+            data.ScrollDelta = Vector2.Zero;
         }
     }
 
