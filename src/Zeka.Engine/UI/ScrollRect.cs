@@ -146,7 +146,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null || ViewRect is not { } view)
+        // A second finger does not take the content from the first.
+        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || Content is null || ViewRect is not { } view
+            || (IsDragging && eventData.PointerId != m_DragPointerId))
         {
             return;
         }

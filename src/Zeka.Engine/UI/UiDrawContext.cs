@@ -16,6 +16,9 @@ public sealed class UiDrawContext
         ScreenHeight = screenHeight;
     }
 
+    private Rect? m_Clip;
+    private bool m_ClipSet;
+
     public IRenderBackend Backend { get; }
 
     public IFontMetrics FontMetrics { get; }
@@ -67,6 +70,19 @@ public sealed class UiDrawContext
         }
 
         Backend.DrawText(text, ToScreen(worldTopLeft), screenFontSize, faded);
+    }
+
+    /// <summary>Clips later draws to a world rectangle (y up), or lifts the clip; repeats of the same clip are not passed on.</summary>
+    internal void SetClip(Rect? worldClip)
+    {
+        if (worldClip == m_Clip && m_ClipSet)
+        {
+            return;
+        }
+
+        m_Clip = worldClip;
+        m_ClipSet = true;
+        Backend.SetClip(worldClip is { } r ? new Rect(r.X, ScreenHeight - r.YMax, r.Width, r.Height) : null);
     }
 
     /// <summary>World (screen pixels, y up) to the backend's y-down screen space.</summary>

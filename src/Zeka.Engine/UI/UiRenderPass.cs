@@ -6,7 +6,8 @@ namespace Zeka.Engine.UI;
 
 /// <summary>
 /// Draws every active root canvas in hierarchy order, and inside each its active, enabled graphics
-/// parent first, earlier siblings first, so later ones cover earlier ones. Canvas groups fade subtrees.
+/// parent first, earlier siblings first, so later ones cover earlier ones. Canvas groups fade subtrees;
+/// rect masks clip them through the backend's clip rectangle, and a graphic masked away entirely is skipped.
 /// </summary>
 public sealed class UiRenderPass : IRenderPass
 {
@@ -30,11 +31,12 @@ public sealed class UiRenderPass : IRenderPass
             UiTree.CollectGraphics(canvas, m_Graphics);
             foreach (UiGraphicEntry entry in m_Graphics)
             {
-                if (entry.Alpha <= 0f)
+                if (entry.Alpha <= 0f || entry.Clip is { Width: <= 0f } or { Height: <= 0f })
                 {
                     continue;
                 }
 
+                context.SetClip(entry.Clip);
                 context.Alpha = entry.Alpha;
                 try
                 {
@@ -46,5 +48,7 @@ public sealed class UiRenderPass : IRenderPass
                 }
             }
         }
+
+        context.SetClip(null);
     }
 }

@@ -1,3 +1,4 @@
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 
 namespace Zeka.Engine.UI;
@@ -23,7 +24,7 @@ internal static class UiTree
         SceneObject? above = start.Parent;
         float alpha = above is null ? 1f : CanvasGroup.GetEffectiveAlpha(above);
         bool blocks = above is null || CanvasGroup.AllowsRaycasts(above);
-        VisitForGraphics(start, alpha, blocks, true, results);
+        VisitForGraphics(start, alpha, blocks, RectMask.ClipAbove(start), true, results);
     }
 
     private static void VisitForCanvas(SceneObject obj, List<Canvas> results)
@@ -51,7 +52,7 @@ internal static class UiTree
         }
     }
 
-    private static void VisitForGraphics(SceneObject obj, float alpha, bool blocks, bool isRoot, List<UiGraphicEntry> results)
+    private static void VisitForGraphics(SceneObject obj, float alpha, bool blocks, Rect? clip, bool isRoot, List<UiGraphicEntry> results)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -70,17 +71,22 @@ internal static class UiTree
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
+        if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+        {
+            clip = RectMask.Intersect(clip, mask.WorldRect);
+        }
+
         foreach (Component c in obj.Components)
         {
             if (c is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                results.Add(new UiGraphicEntry(graphic, alpha, blocks));
+                results.Add(new UiGraphicEntry(graphic, alpha, blocks, clip));
             }
         }
 
         foreach (Transform child in obj.Transform.Children)
         {
-            VisitForGraphics(child.SceneObject, alpha, blocks, false, results);
+            VisitForGraphics(child.SceneObject, alpha, blocks, clip, false, results);
         }
     }
 }

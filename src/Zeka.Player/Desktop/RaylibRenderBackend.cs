@@ -17,6 +17,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     private string? m_CapturePath;
     private int m_FramesSinceSweep;
     private bool m_Disposed;
+    private Rect? m_Clip;
 
     public RaylibRenderBackend(string fontPath)
     {
@@ -36,6 +37,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor));
+        m_Clip = null;
 
         // Mirrored UI (negative scale) reverses the winding; nothing drawn here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
@@ -98,8 +100,31 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         return Raylib.MeasureTextEx(m_Fonts.Pick(fontSize), text, fontSize, RaylibFontSet.Spacing);
     }
 
+    /// <summary>Scissors to whole pixels, edges rounded to the nearest pixel boundary; unchanged clips cost nothing.</summary>
+    public void SetClip(Rect? clip)
+    {
+        if (clip == m_Clip)
+        {
+            return;
+        }
+
+        m_Clip = clip;
+        if (clip is not { } r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        int x0 = (int)MathF.Round(r.XMin);
+        int y0 = (int)MathF.Round(r.YMin);
+        int x1 = Math.Max((int)MathF.Round(r.XMax), x0);
+        int y1 = Math.Max((int)MathF.Round(r.YMax), y0);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public void EndFrame()
     {
+        SetClip(null);
         if (m_CapturePath is not null)
         {
             Capture(m_CapturePath);

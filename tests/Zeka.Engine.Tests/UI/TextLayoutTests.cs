@@ -60,6 +60,10 @@ public sealed class TextLayoutTests
         {
         }
 
+        public void SetClip(Rect? clip)
+        {
+        }
+
         public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize, fontSize);
 
         public void EndFrame()

@@ -476,7 +476,7 @@ public sealed class EventSystem : Behaviour
         {
             UiGraphicEntry entry = m_Candidates[i];
             Graphic graphic = entry.Graphic;
-            if (!entry.BlocksRaycasts || !graphic.RaycastTarget || !graphic.Raycast(screenPoint) || !PassesFilters(graphic, screenPoint))
+            if (!entry.BlocksRaycasts || !graphic.RaycastTarget || entry.ClipsOut(screenPoint) || !graphic.Raycast(screenPoint) || !PassesFilters(graphic, screenPoint))
             {
                 continue;
             }
