@@ -3,6 +3,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
+using Zeka.Engine.UI.EventSystems;
 using Zeka.Host.Core;
 using Zeka.Host.UI;
 
@@ -124,4 +125,22 @@ public sealed class TouchFilterTests : IDisposable
         Assert.False(CUtility.IsTouchOnUI(button.SceneObject));
         Assert.True(CUtility.IsTouchOnUI(other));
     }
+
+    [Fact]
+    public void PointerUpCallsOnlyTheLastCallbackOnceAndDropsTheEditorsEntries()
+    {
+        RectTransform rect = m_Ui.Box("pad", 0, 0, 200, 200);
+        rect.SceneObject.AddComponent<Image>();
+        EventTrigger trigger = rect.SceneObject.AddComponent<EventTrigger>();
+        trigger.AddListener(EventTriggerType.PointerDown, _ => m_Clicks.Add("editor down"));
+        CUIPointerUp up = rect.SceneObject.AddComponent<CUIPointerUp>();
+        up.OnAddPointerUpListener(() => m_Clicks.Add("first"));
+        up.OnAddPointerUpListener(() => m_Clicks.Add("second"));
+        Assert.Same(trigger, rect.SceneObject.GetComponent<EventTrigger>());
+
+        m_Ui.Click(100, 100);
+        Assert.Equal(new[] { "second" }, m_Clicks);
+        Assert.Single(trigger.Triggers);
+    }
 }
+

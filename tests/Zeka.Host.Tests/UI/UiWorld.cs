@@ -13,8 +13,14 @@ internal sealed class UiWorld : IDisposable
     public const float Frame = 1f / 60f;
 
     public UiWorld()
+        : this(new World())
     {
-        World = new World();
+    }
+
+    /// <summary>Lays the UI into a world made elsewhere (one that runs scripts).</summary>
+    public UiWorld(World world)
+    {
+        World = world;
         World.Current = World;
         World.Screen.Width = 1000;
         World.Screen.Height = 1000;
