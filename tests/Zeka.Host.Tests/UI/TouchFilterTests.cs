@@ -142,5 +142,19 @@ public sealed class TouchFilterTests : IDisposable
         Assert.Equal(new[] { "second" }, m_Clicks);
         Assert.Single(trigger.Triggers);
     }
+
+    [Fact]
+    public void AButtonInsideAMaskGetsNoClickOutsideIt()
+    {
+        Button("back", 0, 0, 1000, 1000);
+        RectTransform window = m_Ui.Box("window", 100, 100, 200, 200);
+        window.SceneObject.AddComponent<RectMask>();
+        CUIButton row = Button("row", 0, 150, 200, 100);
+        row.Transform.SetParent(window, false); // half of it hangs out above the mask, at 250..350
+
+        m_Ui.Click(200, 320);
+        m_Ui.Click(200, 280);
+        Assert.Equal(new[] { "back", "row" }, m_Clicks);
+    }
 }
 
