@@ -414,7 +414,7 @@ public partial class CUIList : Behaviour
         m_HideList.RemoveAt(0);
         item.index = index;
         m_ActiveList[index] = item;
-        item.go.Name = "item" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        item.go.Name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"item{index}");
         PlaceItem(item, index);
         NotifyShow(item);
         item.go.SetActive(true);

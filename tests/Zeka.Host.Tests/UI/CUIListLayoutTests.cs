@@ -138,4 +138,27 @@ public sealed class CUIListLayoutTests : IDisposable
         m_Ui.Step();
         Assert.Empty(list.activeList);
     }
+
+    [Fact]
+    public void ScrollingWithinTheBoundRowsAllocatesNothing()
+    {
+        m_Ui.World.RenderBackend = null; // the recording backend keeps a command per draw
+        var list = new ListFixture(m_Ui, Vertical, 450, 100, 20);
+        list.Init(100_000);
+        float y = list.Axis;
+        for (int i = 0; i < 30; i++)
+        {
+            list.MoveTo(y += 1.5f); // row 4 comes into view (and is named) here
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            list.MoveTo(y += 0.5f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, list.Visible);
+    }
 }
+

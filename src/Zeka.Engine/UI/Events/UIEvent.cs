@@ -5,6 +5,8 @@ namespace Zeka.Engine.UI.Events;
 public class UIEvent : UIEventBase
 {
     private readonly List<Action> m_Listeners = new();
+    private Action[]? m_Snapshot;
+    private bool m_Invoking;
 
     /// <summary>The number of listeners added by code.</summary>
     public int RuntimeListenerCount => m_Listeners.Count;
@@ -23,21 +25,39 @@ public class UIEvent : UIEventBase
     public void Invoke()
     {
         InvokePersistent(null, null);
-        if (m_Listeners.Count == 0)
+        int count = m_Listeners.Count;
+        if (count == 0)
         {
             return;
         }
 
-        // A snapshot: listeners added or removed by a listener take effect from the next call.
-        foreach (Action listener in m_Listeners.ToArray())
+        // A snapshot, so listeners added or removed by a listener take effect from the next call; the
+        // buffer is reused unless a listener invokes this event again, so a steady frame allocates nothing.
+        bool reuse = !m_Invoking;
+        Action[] snapshot = reuse ? (m_Snapshot is { } buffer && buffer.Length >= count ? buffer : (m_Snapshot = new Action[count])) : new Action[count];
+        m_Listeners.CopyTo(snapshot);
+        m_Invoking = true;
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                listener();
+                Action listener = snapshot[i];
+                try
+                {
+                    listener();
+                }
+                catch (Exception ex)
+                {
+                    LogListenerFailure(ex, listener);
+                }
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            if (reuse)
             {
-                LogListenerFailure(ex, listener);
+                Array.Clear(snapshot, 0, count);
+                m_Invoking = false;
             }
         }
     }

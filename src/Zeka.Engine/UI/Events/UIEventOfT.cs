@@ -5,6 +5,8 @@ namespace Zeka.Engine.UI.Events;
 public class UIEvent<T> : UIEventBase
 {
     private readonly List<Action<T>> m_Listeners = new();
+    private Action<T>[]? m_Snapshot;
+    private bool m_Invoking;
 
     /// <summary>The number of listeners added by code.</summary>
     public int RuntimeListenerCount => m_Listeners.Count;
@@ -22,21 +24,45 @@ public class UIEvent<T> : UIEventBase
 
     public void Invoke(T argument)
     {
-        InvokePersistent(argument, typeof(T));
-        if (m_Listeners.Count == 0)
+        if (GetPersistentEventCount() > 0)
+        {
+            // Only here, where it is needed, is the argument boxed.
+            InvokePersistent(argument, typeof(T));
+        }
+
+        int count = m_Listeners.Count;
+        if (count == 0)
         {
             return;
         }
 
-        foreach (Action<T> listener in m_Listeners.ToArray())
+        // A snapshot, so listeners added or removed by a listener take effect from the next call; the
+        // buffer is reused unless a listener invokes this event again, so a steady frame allocates nothing.
+        bool reuse = !m_Invoking;
+        Action<T>[] snapshot = reuse ? (m_Snapshot is { } buffer && buffer.Length >= count ? buffer : (m_Snapshot = new Action<T>[count])) : new Action<T>[count];
+        m_Listeners.CopyTo(snapshot);
+        m_Invoking = true;
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                listener(argument);
+                Action<T> listener = snapshot[i];
+                try
+                {
+                    listener(argument);
+                }
+                catch (Exception ex)
+                {
+                    LogListenerFailure(ex, listener);
+                }
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            if (reuse)
             {
-                LogListenerFailure(ex, listener);
+                Array.Clear(snapshot, 0, count);
+                m_Invoking = false;
             }
         }
     }
