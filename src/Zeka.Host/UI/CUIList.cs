@@ -297,11 +297,17 @@ public partial class CUIList : Behaviour
 
         int lim = m_EndIndex != n || isLoop ? m_EndIndex % n : n;
         int start = m_StartIndex % n;
+
+        // A loop's range can run over the end of a copy (start row 998, end row 3 of 1000): then the
+        // rows in view are those at or after the start or before the end, not both, or every item
+        // would be hidden and shown again at each change.
+        bool wraps = isLoop && start >= lim;
         m_KeyScratch.Clear();
         foreach (KeyValuePair<int, Item> entry in m_ActiveList)
         {
             int row = entry.Value.index % n;
-            if (row < start || row >= lim)
+            bool outside = wraps ? row < start && row >= lim : row < start || row >= lim;
+            if (outside)
             {
                 m_KeyScratch.Add(entry.Key);
             }

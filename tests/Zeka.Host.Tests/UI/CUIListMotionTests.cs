@@ -48,6 +48,21 @@ public sealed class CUIListMotionTests : IDisposable
     }
 
     [Fact]
+    public void AViewAcrossTheSeamOfTwoCopiesKeepsItsItemsBound()
+    {
+        ListFixture list = Loop(Vertical);
+        list.MoveTo(1425 - 30); // rows 9, 0, 1, 2, 3 of the first and middle copies
+        Assert.Equal(new[] { 9, 10, 11, 12, 13 }, list.Visible);
+        list.Calls.Clear();
+
+        list.MoveTo(1425 - 35);
+        list.MoveTo(1425 - 40);
+        Assert.Empty(list.Calls);
+        list.MoveTo(1425 - 120 + 1); // row 3 leaves at the bottom
+        Assert.Equal(new[] { "hide 13" }, list.Calls);
+    }
+
+    [Fact]
     public void AHorizontalLoopWrapsThroughTheNormalisedPosition()
     {
         ListFixture list = Loop(Horizontal);
