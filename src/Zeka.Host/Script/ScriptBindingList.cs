@@ -18,6 +18,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CLuaBridge))]
 [assembly: ScriptBinding(typeof(CDoTweenHelper))]
 [assembly: ScriptBinding(typeof(CUIText))]
+[assembly: ScriptBinding(typeof(CUIButton))]
+[assembly: ScriptBinding(typeof(CUIPointerUp))]
 [assembly: ScriptBinding(typeof(CEventMgr))]
 [assembly: ScriptBinding(typeof(CDelayCallBack))]
 [assembly: ScriptBinding(typeof(CMoxLoginSDK))]

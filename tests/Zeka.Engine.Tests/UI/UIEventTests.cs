@@ -177,4 +177,51 @@ public sealed class UIEventTests : IDisposable
         Assert.Equal(3, m_Sink.Count(LogLevel.Error, "not found"));
         Assert.True(m_Sink.Contains(LogLevel.Warning, "target is missing or destroyed"));
     }
+
+    [Fact]
+    public void ListenersChangedOrReinvokedDuringACallKeepTheirSnapshot()
+    {
+        var e = new UIEvent<int>();
+        var calls = new List<string>();
+        e.AddListener(v =>
+        {
+            calls.Add("a" + v);
+            if (v == 1)
+            {
+                e.AddListener(w => calls.Add("late" + w));
+                e.Invoke(2); // re-entered: it sees the listener just added
+            }
+        });
+        e.AddListener(v => calls.Add("b" + v));
+
+        e.Invoke(1);
+        Assert.Equal(new[] { "a1", "a2", "b2", "late2", "b1" }, calls);
+
+        calls.Clear();
+        e.Invoke(3);
+        Assert.Equal(new[] { "a3", "b3", "late3" }, calls);
+    }
+
+    [Fact]
+    public void InvokingWithoutPersistentListenersAllocatesNothing()
+    {
+        var e = new UIEvent<System.Numerics.Vector2>();
+        var plain = new UIEvent();
+        int calls = 0;
+        e.AddListener(_ => calls++);
+        plain.AddListener(() => calls++);
+        e.Invoke(default);
+        plain.Invoke();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            e.Invoke(new System.Numerics.Vector2(i, i));
+            plain.Invoke();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, calls);
+    }
 }
+

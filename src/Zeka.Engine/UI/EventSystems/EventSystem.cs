@@ -147,7 +147,10 @@ public sealed class EventSystem : Behaviour
             else if (e.Kind == InputEventKind.KeyDown && !e.IsRepeat && e.Key is KeyCode.Enter or KeyCode.KeypadEnter)
             {
                 // Enter submits the selected object (a button clicks), as a press and release would.
-                EventDispatch.ExecuteHierarchy<ISubmitHandler>(CurrentSelectedObject, new BaseEventData(this), static (h, d) => h.OnSubmit(d));
+                if (CurrentSelectedObject is { ActiveInHierarchy: true } selected)
+                {
+                    EventDispatch.ExecuteHierarchy<ISubmitHandler>(selected, new BaseEventData(this), static (h, d) => h.OnSubmit(d));
+                }
             }
         }
 
