@@ -48,6 +48,7 @@ public sealed class WorldRenderPassTests
         var image = new SceneObject("img", m_World, new RectTransform()).AddComponent<Image>();
         image.Transform.SetParent(canvas.Transform, false);
         ((RectTransform)image.Transform).SizeDelta = new Vector2(10, 10);
+        image.Material = new Material(Shader.Find(ShaderLibrary.UiParticlesClip)!);
 
         m_World.Step(1f / 60f);
 
@@ -55,6 +56,9 @@ public sealed class WorldRenderPassTests
         Assert.Equal(["default low a", "unknown layer", "default high", "normal low"], pass.LastDrawn.Select(d => d.Renderer.Name));
         Assert.Equal(5, m_Backend.Quads.Count()); // four sprites, then the image
         Assert.Null(m_Backend.Quads.Last().Texture);
+        Assert.Same(image.Material, m_Backend.Quads.Last().Material); // graphics draw with their own material
+        Assert.Null(m_Backend.Quads.First().Material);
+        Assert.Null(m_Backend.CurrentMaterial);
     }
 
     [Fact]
