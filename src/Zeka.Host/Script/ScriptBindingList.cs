@@ -1,7 +1,9 @@
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Render;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -36,6 +38,7 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+[assembly: ScriptBinding(typeof(Painting))]
 
 // Engine types that scripts hold; declared here because the engine knows nothing of scripts.
 // The UI toolkit:
@@ -51,3 +54,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]
 [assembly: ScriptBinding(typeof(SkeletonTrack))]
 [assembly: ScriptBinding(typeof(AnimatedSkeleton))]
+// World rendering:
+[assembly: ScriptBinding(typeof(Camera))]
+[assembly: ScriptBinding(typeof(Renderer))]
+[assembly: ScriptBinding(typeof(SpriteRenderer))]
+[assembly: ScriptBinding(typeof(MeshRenderer))]
+[assembly: ScriptBinding(typeof(SkinnedMeshRenderer))]
+[assembly: ScriptBinding(typeof(Sprite))]
+[assembly: ScriptBinding(typeof(Material))]
+[assembly: ScriptBinding(typeof(Shader))]
