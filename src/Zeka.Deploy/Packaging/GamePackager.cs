@@ -106,6 +106,22 @@ public sealed class GamePackager
             Progress?.Invoke(new PackProgress(entries.Count, source.Files.Count, file.RelativePath));
         }
 
+        foreach (KeyValuePair<string, byte[]> bundle in BundleBuilder.Build(source.Folder))
+        {
+            if (entries.Any(e => string.Equals(e.Path, bundle.Key, StringComparison.OrdinalIgnoreCase))
+                || string.Equals(bundle.Key, GameSource.VersionFileName, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(bundle.Key, FileList.FileName, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(bundle.Key, UpdateControlFile.FileName, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new PackageException($"the bundle {bundle.Key} would overwrite a file of the same name at the top of the package; rename one");
+            }
+
+            string target = Path.Combine(output.Staging, bundle.Key);
+            File.WriteAllBytes(target, bundle.Value);
+            entries.Add(new FileListEntry(bundle.Key, Md5Digest.OfFile(target), bundle.Value.LongLength));
+            Progress?.Invoke(new PackProgress(entries.Count, source.Files.Count, bundle.Key));
+        }
+
         WriteAllText(Path.Combine(output.Staging, FileList.FileName), FileList.Format(entries));
         writeExtra(output.Staging);
         output.Commit();

@@ -22,6 +22,12 @@ public class Texture2D
 
     public int Height { get; }
 
+    /// <summary>
+    /// Whether the pixels may be read back (hit tests on alpha); a bundle sets it per image. A
+    /// texture made in code is readable.
+    /// </summary>
+    public bool IsReadable { get; set; } = true;
+
     /// <summary>RGBA, four bytes per pixel, the top row first.</summary>
     public byte[] Pixels { get; }
 

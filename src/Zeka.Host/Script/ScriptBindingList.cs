@@ -1,6 +1,9 @@
+using Zeka.Engine.Assets;
+using Zeka.Engine.Rendering;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Resources;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -31,3 +34,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+[assembly: ScriptBinding(typeof(CResourceMgr))]
+[assembly: ScriptBinding(typeof(CLoadInfo))]
+[assembly: ScriptBinding(typeof(EResType))]
+[assembly: ScriptBinding(typeof(CGameAsset))]
+[assembly: ScriptBinding(typeof(AssetBundle))]
+[assembly: ScriptBinding(typeof(Sprite))]
+[assembly: ScriptBinding(typeof(Texture2D))]
+[assembly: ScriptBinding(typeof(TextAsset))]
+[assembly: ScriptBinding(typeof(SceneTemplate))]
