@@ -17,7 +17,7 @@ public sealed class BundleFileTests : IDisposable
         { "name": "Panel",
           "components": [ { "type": "AssetSlots", "Icon": { "asset": "Common:Star" }, "Clip": { "asset": "common:Click" },
                             "Item": { "asset": "common:row" }, "Notes": { "asset": "ui_main:notes" } } ],
-          "children": [ { "name": "Logo", "components": [ { "type": "Image", "Sprite": { "asset": "ui_main:logo" } } ] } ] }
+          "children": [ { "name": "Logo", "transform": { "type": "RectTransform" }, "components": [ { "type": "Image", "Sprite": { "asset": "ui_main:logo" } } ] } ] }
         """;
 
     private readonly World m_World = new();
