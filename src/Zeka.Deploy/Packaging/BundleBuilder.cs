@@ -67,14 +67,20 @@ public static class BundleBuilder
             files.Add(new(source.Name, Zip(new BundleIndex { Name = source.Name, Assets = source.Assets, Dependencies = dependencies[source.Name] }, source.Entries)));
         }
 
+        files.Add(new(BundleIndex.ManifestBundleName, ManifestBundle(dependencies)));
+        return files;
+    }
+
+    /// <summary>The manifest bundle's file for these bundles and their direct dependencies.</summary>
+    public static byte[] ManifestBundle(IReadOnlyDictionary<string, IReadOnlyList<string>> dependencies)
+    {
         byte[] manifest = Encoding.UTF8.GetBytes(BundleManifestFile.Format(dependencies));
         var manifestIndex = new BundleIndex
         {
             Name = BundleIndex.ManifestBundleName,
             Assets = [new BundleAssetEntry { Name = BundleIndex.ManifestAssetName, Kind = BundleAssetKinds.Manifest, File = BundleManifestFile.EntryName }],
         };
-        files.Add(new(BundleIndex.ManifestBundleName, Zip(manifestIndex, new SortedDictionary<string, byte[]>(StringComparer.Ordinal) { [BundleManifestFile.EntryName] = manifest })));
-        return files;
+        return Zip(manifestIndex, new Dictionary<string, byte[]>(StringComparer.Ordinal) { [BundleManifestFile.EntryName] = manifest });
     }
 
     /// <summary>Writes a bundle file: bundle.json first, then the entries in name order.</summary>

@@ -22,14 +22,14 @@ internal sealed class ResourceWorld : IDisposable
         Source
             .Add("c", "dot.png", PngImage.Solid(2, 2, 255, 255, 255))
             .Add("b", "star.png", PngImage.Solid(4, 4, 255, 255, 0))
-            .Add("b", "row.prefab.json", """{ "name": "Row", "components": [ { "type": "Image", "Sprite": { "asset": "c:dot" } } ] }""")
+            .Add("b", "row.prefab.json", """{ "name": "Row", "transform": { "type": "RectTransform" }, "components": [ { "type": "Image", "Sprite": { "asset": "c:dot" } } ] }""")
             .Add("a", "panel.prefab.json", """
                 { "name": "Panel", "transform": { "type": "RectTransform" },
                   "children": [ { "name": "Star", "transform": { "type": "RectTransform" },
                                   "components": [ { "type": "Image", "Sprite": { "asset": "B:Star" } } ] } ] }
                 """)
-            .Add("x", "x.prefab.json", """{ "name": "X", "components": [ { "type": "Image", "Sprite": { "asset": "c:dot" } } ] }""")
-            .Add("y", "y.prefab.json", """{ "name": "Y", "components": [ { "type": "Image", "Sprite": { "asset": "c:dot" } } ] }""")
+            .Add("x", "x.prefab.json", """{ "name": "X", "transform": { "type": "RectTransform" }, "components": [ { "type": "Image", "Sprite": { "asset": "c:dot" } } ] }""")
+            .Add("y", "y.prefab.json", """{ "name": "Y", "transform": { "type": "RectTransform" }, "components": [ { "type": "Image", "Sprite": { "asset": "c:dot" } } ] }""")
             .Add("snd", "beep.wav", WavFile.Tone(440, 0.05));
         Pack();
         Mgr = CResourceMgr.Instance;
