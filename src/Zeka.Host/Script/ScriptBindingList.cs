@@ -3,6 +3,7 @@ using Zeka.Engine.Rendering;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Pool;
 using Zeka.Host.Resources;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
@@ -43,3 +44,5 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(Texture2D))]
 [assembly: ScriptBinding(typeof(TextAsset))]
 [assembly: ScriptBinding(typeof(SceneTemplate))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPool))]

@@ -38,6 +38,8 @@ public sealed class CResourceMgrLuaTests : IDisposable
     [InlineData(typeof(EResType))]
     [InlineData(typeof(Zeka.Engine.Assets.AssetBundle))]
     [InlineData(typeof(Zeka.Engine.Rendering.Sprite))]
+    [InlineData(typeof(Zeka.Host.Pool.CKelvaneObjectPoolMgr))]
+    [InlineData(typeof(Zeka.Host.Pool.CKelvaneObjectPool))]
     public void TheResourceClassesHaveGeneratedBindings(Type type) => Assert.True(ScriptBindings.IsBound(type));
 
     [Fact]
@@ -68,6 +70,23 @@ public sealed class CResourceMgrLuaTests : IDisposable
 
         Run("Host.CResourceMgr.Instance:UnloadAssetBundle('b'); Host.CResourceMgr.Instance:UnloadAssetBundle('X')");
         Assert.Equal(string.Empty, m_World.Counts());
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AScriptPoolsABundleTemplateAndReusesItsObjects()
+    {
+        object?[] result = Run("""
+            local pools = Host.CKelvaneObjectPoolMgr.Instance
+            local template = Host.CResourceMgr.Instance:LoadGameObject('a', 'Panel')
+            local pool = pools:CreateKelvaneObjectPool(template, 'panels', 4, 1)
+            local first = pools:Allocate('panels')
+            local recycled = pools:Recycle('panels', first)
+            local again = pool:Allocate()
+            return first == again, recycled, again:Find('Star').Name, pool.maxCount, pools:CheckIsExistPool('panels')
+            """);
+
+        Assert.Equal([true, true, "Star", 4L, true], result);
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
