@@ -12,6 +12,7 @@ internal static class BundleFileReader
 {
     // Bounds what one entry may inflate to, so a crafted archive cannot take all memory.
     internal const long MaxEntryBytes = 256L * 1024 * 1024;
+    internal const long MaxTotalBytes = 1024L * 1024 * 1024;
 
     /// <summary>The bundle's contents; throws <see cref="BundleFileException"/> when the file is missing or not a bundle.</summary>
     public static BundleContents Read(string path, IImageDecoder decoder)
@@ -27,6 +28,7 @@ internal static class BundleFileReader
         }
 
         var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        long total = 0;
         try
         {
             using var zip = new ZipArchive(new MemoryStream(file, writable: false), ZipArchiveMode.Read);
@@ -40,6 +42,12 @@ internal static class BundleFileReader
                 if (entry.Length > MaxEntryBytes)
                 {
                     throw new BundleFileException($"entry {entry.FullName} is {entry.Length} bytes, more than a bundle entry may hold");
+                }
+
+                total += entry.Length;
+                if (total > MaxTotalBytes)
+                {
+                    throw new BundleFileException($"its entries come to more than {MaxTotalBytes} bytes, more than a bundle may hold");
                 }
 
                 using Stream stream = entry.Open();

@@ -193,6 +193,10 @@ public sealed class BundleFileTests : IDisposable
     public void AnImageThatDoesNotDecodeFailsAloneAndATemplateMissingASpriteLeavesItUnset()
     {
         byte[] broken = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
+        // A real image whose header claims 60000 x 60000 pixels: refused before pixel memory is taken.
+        byte[] huge = PngImage.Solid(1, 1, 0, 0, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 60000);
         var index = new BundleIndex
         {
             Name = "broken",
@@ -200,6 +204,7 @@ public sealed class BundleFileTests : IDisposable
             [
                 new BundleAssetEntry { Name = "bad", Kind = BundleAssetKinds.Texture, File = "bad.png" },
                 new BundleAssetEntry { Name = "bad", Kind = BundleAssetKinds.Sprite, Texture = "bad" },
+                new BundleAssetEntry { Name = "huge", Kind = BundleAssetKinds.Texture, File = "huge.png" },
                 new BundleAssetEntry { Name = "panel", Kind = BundleAssetKinds.Template, File = "panel.json" },
             ],
         };
@@ -208,6 +213,7 @@ public sealed class BundleFileTests : IDisposable
         File.WriteAllBytes(path, BundleBuilder.Zip(index, new Dictionary<string, byte[]>
         {
             ["bad.png"] = broken,
+            ["huge.png"] = huge,
             ["panel.json"] = System.Text.Encoding.UTF8.GetBytes("""{ "name": "P", "components": [ { "type": "Image", "Sprite": { "asset": "broken:nothing" } } ] }"""),
         }));
         m_World.AssetResolver = new LoadedBundleResolver(m_World.Bundles);
@@ -217,7 +223,9 @@ public sealed class BundleFileTests : IDisposable
         SceneObject panel = bundle.LoadAsset<SceneTemplate>("panel")!.Instantiate()!;
 
         Assert.Null(panel.GetComponent<Image>()!.Sprite);
+        Assert.Null(bundle.LoadAsset<Texture2D>("huge"));
         Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("texture \"bad\" (bad.png) does not decode", StringComparison.Ordinal));
+        Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("texture \"huge\" (huge.png) does not decode: the image is 60000x60000", StringComparison.Ordinal));
         Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("asset \"broken:nothing\" not found", StringComparison.Ordinal));
     }
 
