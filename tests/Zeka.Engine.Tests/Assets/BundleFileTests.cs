@@ -193,10 +193,10 @@ public sealed class BundleFileTests : IDisposable
     public void AnImageThatDoesNotDecodeFailsAloneAndATemplateMissingASpriteLeavesItUnset()
     {
         byte[] broken = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
-        // A real image whose header claims 60000 x 60000 pixels: refused before pixel memory is taken.
+        // A real image whose header claims 9000 x 9000 pixels: refused before pixel memory is taken.
         byte[] huge = PngImage.Solid(1, 1, 0, 0, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 60000);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 9000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 9000);
         var index = new BundleIndex
         {
             Name = "broken",
@@ -225,7 +225,7 @@ public sealed class BundleFileTests : IDisposable
         Assert.Null(panel.GetComponent<Image>()!.Sprite);
         Assert.Null(bundle.LoadAsset<Texture2D>("huge"));
         Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("texture \"bad\" (bad.png) does not decode", StringComparison.Ordinal));
-        Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("texture \"huge\" (huge.png) does not decode: the image is 60000x60000", StringComparison.Ordinal));
+        Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("texture \"huge\" (huge.png) does not decode: the image is 9000x9000", StringComparison.Ordinal));
         Assert.Contains(m_Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("asset \"broken:nothing\" not found", StringComparison.Ordinal));
     }
 
