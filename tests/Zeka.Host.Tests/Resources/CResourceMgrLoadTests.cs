@@ -189,4 +189,45 @@ public sealed class CResourceMgrLoadTests : IDisposable
         Mgr.UnloadAssetBundle("missing");
         m_World.FramesUntil(() => !Mgr.IsDeleting && !Mgr.DelGameAssetNames.Any());
     }
+
+    [Fact]
+    public void ASynchronousLoadWhileTheBackgroundOpenRunsIsTheOneRegisteredAndTheRequestCompletesOnIt()
+    {
+        var decoder = new WorkerGate(Environment.CurrentManagedThreadId);
+        m_World.World.Bundles.ImageDecoder = decoder;
+        Mgr.LoadResObject(ResourceWorld.Request("b", m_Calls), isAsync: true);
+        m_World.FramesUntil(() => Mgr.GameAssets.ContainsKey("c"));
+        decoder.Armed = true;
+        m_World.FramesUntil(() => Mgr.IsLoadingAsync);
+        Assert.Null(m_World.World.Bundles.Find("b"));
+
+        AssetBundle opened = Mgr.LoadAssetBundle("b")!;
+        decoder.Open.Set();
+        m_World.FramesUntil(() => Idle);
+
+        Assert.Equal(["b:b"], m_Calls);
+        Assert.Same(opened, Mgr.GetAssetBundleDontAddRef("b")!.assetBundle);
+        Assert.Equal("b=2 c=2", m_World.Counts());
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>Once armed, holds decodes on worker threads until opened; decodes on the main thread at once.</summary>
+    private sealed class WorkerGate(int mainThread) : IImageDecoder
+    {
+        private readonly StbImageDecoder m_Inner = new();
+
+        public ManualResetEventSlim Open { get; } = new();
+
+        public volatile bool Armed;
+
+        public Texture2D Decode(byte[] data)
+        {
+            if (Armed && Environment.CurrentManagedThreadId != mainThread)
+            {
+                Open.Wait(TimeSpan.FromSeconds(10));
+            }
+
+            return m_Inner.Decode(data);
+        }
+    }
 }
