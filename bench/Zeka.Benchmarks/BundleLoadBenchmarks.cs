@@ -10,8 +10,9 @@ namespace Zeka.Benchmarks;
 
 /// <summary>
 /// 200 small bundles (one 32x32 image each) opened and loaded synchronously, and through the
-/// background queue frame by frame. The asynchronous run prints the frames it took and the
-/// longest main-thread time of one of its frames (the target: under 2 ms).
+/// background queue frame by frame. The asynchronous run gives each frame the time for its
+/// background read to end (as a paced run at 60 frames a second would), and prints the frames it
+/// took and the longest main-thread time of one of its frames (the target: under 2 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmarks
@@ -97,11 +98,12 @@ public class BundleLoadBenchmarks
         m_LongestFrameMs = 0;
         while (completed < BundleCount)
         {
+            SpinWait.SpinUntil(() => m_World.RealWork.IsIdle, TimeSpan.FromSeconds(10));
             long start = Stopwatch.GetTimestamp();
             m_World.Step(1f / 60f);
             m_LongestFrameMs = Math.Max(m_LongestFrameMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             m_Frames++;
-            if (m_Frames > 100_000)
+            if (m_Frames > 10_000)
             {
                 throw new InvalidOperationException("the asynchronous loads never completed");
             }

@@ -8,9 +8,9 @@ using Zeka.Formats;
 namespace Zeka.Benchmarks;
 
 /// <summary>
-/// A 2048x2048 PNG to pixels in memory: opened from a bundle and decoded by the engine's decoder, against
-/// raylib's own image load of the same file (the target: at most 1.3 times raylib). Both stop before the GPU
-/// upload, which is the same call for both.
+/// A 2048x2048 PNG to pixels in memory: opened from a bundle and decoded by the window player's decoder
+/// (and by the managed one of headless runs), against raylib's own image load of the same file (the
+/// target: at most 1.3 times raylib). All stop before the GPU upload, which is the same call for all.
 /// </summary>
 [MemoryDiagnoser]
 public class PngDecodeBenchmarks
@@ -61,6 +61,19 @@ public class PngDecodeBenchmarks
 
     [Benchmark]
     public int ThroughABundle()
+    {
+        World.Current.Bundles.ImageDecoder = new Zeka.Player.Desktop.RaylibImageDecoder();
+        return OpenAndLoad();
+    }
+
+    [Benchmark]
+    public int ThroughABundleManaged()
+    {
+        World.Current.Bundles.ImageDecoder = new StbImageDecoder();
+        return OpenAndLoad();
+    }
+
+    private int OpenAndLoad()
     {
         AssetBundle bundle = AssetBundle.LoadFromFile(m_Bundle)!;
         int width = bundle.LoadAsset<Zeka.Engine.Rendering.Texture2D>("big")!.Width;

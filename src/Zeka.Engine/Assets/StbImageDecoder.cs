@@ -3,36 +3,16 @@ using Zeka.Engine.Rendering;
 
 namespace Zeka.Engine.Assets;
 
-/// <summary>The default decoder: a managed port of a small, widely used PNG/JPEG reader, safe on any thread.</summary>
+/// <summary>The default decoder: a managed port of a small, widely used PNG/JPEG reader, safe on any thread and headless.</summary>
 public sealed class StbImageDecoder : IImageDecoder
 {
-    /// <summary>The widest and tallest image decoded; a header claiming more is refused before any pixel memory is taken.</summary>
-    public const int MaxSide = 8192;
-
     public Texture2D Decode(byte[] data)
     {
+        (int width, int height) = ImageHeader.Check(data);
         ImageResult image;
         try
         {
-            using (var header = new MemoryStream(data, writable: false))
-            {
-                ImageInfo? info = ImageInfo.FromStream(header);
-                if (info is not { } size || size.Width <= 0 || size.Height <= 0)
-                {
-                    throw new InvalidDataException("not a PNG or JPEG image");
-                }
-
-                if (size.Width > MaxSide || size.Height > MaxSide)
-                {
-                    throw new InvalidDataException($"the image is {size.Width}x{size.Height}, larger than {MaxSide}x{MaxSide}");
-                }
-            }
-
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (InvalidDataException)
-        {
-            throw;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -40,11 +20,11 @@ public sealed class StbImageDecoder : IImageDecoder
             throw new InvalidDataException(ex.Message, ex);
         }
 
-        if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data is null || image.Data.Length != image.Width * image.Height * 4)
+        if (image is null || image.Width != width || image.Height != height || image.Data is null || image.Data.Length != width * height * 4)
         {
             throw new InvalidDataException("not a PNG or JPEG image");
         }
 
-        return new Texture2D(image.Width, image.Height, image.Data);
+        return new Texture2D(width, height, image.Data);
     }
 }
