@@ -28,6 +28,7 @@ public sealed class PackBundleTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("", run.Error);
+        Assert.Contains("pack: 100% (4/4)", run.Output);
         ListedFile[] list = ListedFile.ReadList(m_Temp["out"]);
         Assert.Equal(["lua/luaMain.lua", "common", "ui_main", "StreamingAssets"], list.Select(f => f.Path));
         foreach (ListedFile file in list)
