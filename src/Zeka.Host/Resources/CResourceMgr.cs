@@ -1,7 +1,6 @@
 using System.Collections;
 using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
-using Zeka.Engine.Rendering;
 using Zeka.Formats;
 using Zeka.Host.Core;
 
