@@ -195,8 +195,9 @@ public sealed class AssetBundle
         {
             return m_Registry.FindReader(entry.Kind) is { } reader ? reader(source) : ReadBuiltIn(source);
         }
-        catch (Exception ex) when (ex is FormatException or InvalidDataException or SceneFormatException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Readers may be other engine parts'; a failing one loses this asset only.
             EngineLog.Error($"Bundle {Name}: asset \"{entry.Name}\" ({entry.Kind}) does not load: {ex.Message}");
             return null;
         }

@@ -98,8 +98,9 @@ internal static class BundleFileReader
                 texture.IsReadable = asset.Readable;
                 textures[asset.Name] = texture;
             }
-            catch (InvalidDataException ex)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                // A decoder may be another engine part's; whatever it throws, only this image is lost.
                 problems.Add($"texture \"{asset.Name}\" ({asset.File}) does not decode: {ex.Message}");
             }
         }

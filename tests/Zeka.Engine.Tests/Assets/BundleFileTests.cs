@@ -230,6 +230,22 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
+    public void AReaderOrDecoderOfAnotherPartThatThrowsLosesOnlyItsAsset()
+    {
+        Dictionary<string, string> paths = Pack();
+        m_World.Bundles.RegisterReader(BundleAssetKinds.Audio, _ => throw new NotSupportedException("no such codec"));
+        m_World.Bundles.ImageDecoder = new ThrowingDecoder();
+
+        AssetBundle common = AssetBundle.LoadFromFile(paths["common"])!;
+
+        Assert.Null(common.LoadAssetOfKind("click", BundleAssetKinds.Audio));
+        Assert.Null(common.LoadAsset<Sprite>("star"));
+        Assert.Equal("Row", common.LoadAsset<SceneTemplate>("row")!.Instantiate()!.Name);
+        Assert.True(m_Log.Contains(LogLevel.Error, "asset \"click\" (audio) does not load: no such codec"));
+        Assert.True(m_Log.Contains(LogLevel.Error, "texture \"star\" (star.png) does not decode: decoder broke"));
+    }
+
+    [Fact]
     public void BuiltInTextResourcesLoadByPathWithoutExtension()
     {
         using var data = new TempFolder();
@@ -239,6 +255,11 @@ public sealed class BundleFileTests : IDisposable
         Assert.Equal("a,b", BuiltInResources.LoadTextAsset("config/names")!.Text);
         Assert.Null(BuiltInResources.LoadTextAsset("config/other"));
         Assert.Null(BuiltInResources.LoadTextAsset("../Resources/config/names"));
+    }
+
+    private sealed class ThrowingDecoder : IImageDecoder
+    {
+        public Texture2D Decode(byte[] data) => throw new ArgumentException("decoder broke");
     }
 
     private sealed class ThreadRecordingDecoder : IImageDecoder
