@@ -205,7 +205,9 @@ public sealed class AssetBundle
 
     private static object? ReadBuiltIn(BundleAssetSource source) => source.Entry.Kind switch
     {
-        BundleAssetKinds.Text or BundleAssetKinds.Skeleton => new TextAsset(source.Entry.Name, source.Bytes),
+        BundleAssetKinds.Text => new TextAsset(source.Entry.Name, source.Bytes),
+        // A skeleton's attachments name sprites of its own bundle.
+        BundleAssetKinds.Skeleton => Skeleton.SkeletonData.FromJson(new TextAsset(source.Entry.Name, source.Bytes).Text, source.Entry.Name, source.Bundle.LoadAsset<Sprite>),
         BundleAssetKinds.Audio => new EncodedAudioClip(source.Entry.Name, System.IO.Path.GetExtension(source.Entry.File!).TrimStart('.').ToLowerInvariant(), source.Bytes),
         BundleAssetKinds.Template => SceneTemplate.Parse(new TextAsset(source.Entry.Name, source.Bytes).Text, source.Bundle.Name + ":" + source.Entry.Name),
         BundleAssetKinds.Manifest => AssetBundleManifest.Parse(new TextAsset(source.Entry.Name, source.Bytes).Text),

@@ -26,7 +26,7 @@ public sealed class LoadedBundles
 
     /// <summary>
     /// Makes the assets of <paramref name="kind"/> with <paramref name="reader"/> in place of the built-in
-    /// object (for "audio" an <see cref="EncodedAudioClip"/>, for "skeleton" a <see cref="TextAsset"/>). The
+    /// object (for "audio" an <see cref="EncodedAudioClip"/>, for "skeleton" a <see cref="Skeleton.SkeletonData"/>). The
     /// reader throws <see cref="InvalidDataException"/> or <see cref="FormatException"/> for bytes it cannot use.
     /// </summary>
     public void RegisterReader(string kind, Func<BundleAssetSource, object?> reader)

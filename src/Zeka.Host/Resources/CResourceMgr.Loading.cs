@@ -2,6 +2,7 @@ using System.Collections;
 using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
+using Zeka.Engine.Skeleton;
 using Zeka.Formats;
 using Zeka.Host.Core;
 
@@ -34,8 +35,8 @@ public sealed partial class CResourceMgr
     /// <summary>The audio clip of that name: what the audio layer reads bundle audio as (an <see cref="EncodedAudioClip"/> unless it registered its own).</summary>
     public object? LoadAudio(string abName, string audioName) => LoadResOfKind(abName, audioName, BundleAssetKinds.Audio);
 
-    /// <summary>The skeleton data asset of that name, as the skeletal-animation runtime reads it.</summary>
-    public object? LoadSkeletonData(string abName, string skeletonName) => LoadResOfKind(abName, skeletonName, BundleAssetKinds.Skeleton);
+    /// <summary>The skeleton data asset of that name, its attachments' sprites found in the same bundle.</summary>
+    public SkeletonData? LoadSkeletonData(string abName, string skeletonName) => LoadResOfKind(abName, skeletonName, BundleAssetKinds.Skeleton) as SkeletonData;
 
     /// <summary>The bundle itself (null if it did not open), with one reference.</summary>
     public AssetBundle? LoadAssetBundle(string abName)

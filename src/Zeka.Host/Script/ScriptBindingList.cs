@@ -1,5 +1,6 @@
 using Zeka.Engine.Assets;
 using Zeka.Engine.Rendering;
+using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
@@ -9,6 +10,8 @@ using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
 using Zeka.Host.UI;
+using Zeka.Engine.UI;
+using Zeka.Engine.UI.EventSystems;
 using Zeka.Scripting.Bindings;
 
 // Host classes with generated script entries: add one line per class. Every other public host
@@ -19,6 +22,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CLuaBridge))]
 [assembly: ScriptBinding(typeof(CDoTweenHelper))]
 [assembly: ScriptBinding(typeof(CUIText))]
+[assembly: ScriptBinding(typeof(CUIButton))]
+[assembly: ScriptBinding(typeof(CUIPointerUp))]
 [assembly: ScriptBinding(typeof(CEventMgr))]
 [assembly: ScriptBinding(typeof(CDelayCallBack))]
 [assembly: ScriptBinding(typeof(CMoxLoginSDK))]
@@ -39,10 +44,26 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CLoadInfo))]
 [assembly: ScriptBinding(typeof(EResType))]
 [assembly: ScriptBinding(typeof(CGameAsset))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
+
+// Engine types that scripts hold; declared here because the engine knows nothing of scripts.
+// The UI toolkit:
+[assembly: ScriptBinding(typeof(EventSystem))]
+[assembly: ScriptBinding(typeof(Image))]
+[assembly: ScriptBinding(typeof(ScrollRect))]
+[assembly: ScriptBinding(typeof(Dropdown))]
+[assembly: ScriptBinding(typeof(DropdownOptionData))]
+[assembly: ScriptBinding(typeof(LayoutRebuilder))]
+[assembly: ScriptBinding(typeof(TextAnchor))]
+// Bundles and what they hold:
 [assembly: ScriptBinding(typeof(AssetBundle))]
 [assembly: ScriptBinding(typeof(Sprite))]
 [assembly: ScriptBinding(typeof(Texture2D))]
 [assembly: ScriptBinding(typeof(TextAsset))]
 [assembly: ScriptBinding(typeof(SceneTemplate))]
-[assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
-[assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
+// The skeletal-animation runtime:
+[assembly: ScriptBinding(typeof(SkeletonData))]
+[assembly: ScriptBinding(typeof(SkeletonAnimator))]
+[assembly: ScriptBinding(typeof(SkeletonTrack))]
+[assembly: ScriptBinding(typeof(AnimatedSkeleton))]

@@ -42,7 +42,12 @@ public sealed class BundleFileTests : IDisposable
             .Add("UI_Main", "panel.prefab.json", Panel)
             .Add("common", "star.png", PngImage.Solid(8, 8, 0, 255, 0))
             .Add("common", "click.wav", WavFile.Tone(440, 0.05))
-            .Add("common", "row.prefab.json", """{ "name": "Row" }""");
+            .Add("common", "row.prefab.json", """{ "name": "Row" }""")
+            .Add("common", "hero.skeleton.json", """
+                { "bones": [ { "name": "root" } ],
+                  "slots": [ { "name": "body", "bone": "root", "show": "star", "sprites": { "star": { "sprite": "Star" } } } ],
+                  "clips": [ { "name": "idle", "duration": 1 } ] }
+                """);
     }
 
     public void Dispose()
@@ -243,6 +248,18 @@ public sealed class BundleFileTests : IDisposable
         Assert.Equal("Row", common.LoadAsset<SceneTemplate>("row")!.Instantiate()!.Name);
         Assert.True(m_Log.Contains(LogLevel.Error, "asset \"click\" (audio) does not load: no such codec"));
         Assert.True(m_Log.Contains(LogLevel.Error, "texture \"star\" (star.png) does not decode: decoder broke"));
+    }
+
+    [Fact]
+    public void SkeletonDataLoadsWithTheSpritesOfItsBundle()
+    {
+        AssetBundle common = AssetBundle.LoadFromFile(Pack()["common"])!;
+
+        Zeka.Engine.Skeleton.SkeletonData hero = common.LoadAsset<Zeka.Engine.Skeleton.SkeletonData>("Hero")!;
+
+        Assert.Equal(["idle"], hero.GetClipNames());
+        Assert.Same(common.LoadAsset<Sprite>("star"), hero.FindSlot("body")!.FindAttachment("star")!.Sprite);
+        Assert.Empty(m_Log.Entries);
     }
 
     [Fact]
