@@ -1,8 +1,11 @@
+using Zeka.Engine.Assets;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Pool;
+using Zeka.Host.Resources;
 using Zeka.Host.Render;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
@@ -38,6 +41,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+[assembly: ScriptBinding(typeof(CResourceMgr))]
+[assembly: ScriptBinding(typeof(CLoadInfo))]
+[assembly: ScriptBinding(typeof(EResType))]
+[assembly: ScriptBinding(typeof(CGameAsset))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
 [assembly: ScriptBinding(typeof(Painting))]
 
 // Engine types that scripts hold; declared here because the engine knows nothing of scripts.
@@ -49,6 +58,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(DropdownOptionData))]
 [assembly: ScriptBinding(typeof(LayoutRebuilder))]
 [assembly: ScriptBinding(typeof(TextAnchor))]
+// Bundles and what they hold:
+[assembly: ScriptBinding(typeof(AssetBundle))]
+[assembly: ScriptBinding(typeof(Sprite))]
+[assembly: ScriptBinding(typeof(Texture2D))]
+[assembly: ScriptBinding(typeof(TextAsset))]
+[assembly: ScriptBinding(typeof(SceneTemplate))]
 // The skeletal-animation runtime:
 [assembly: ScriptBinding(typeof(SkeletonData))]
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]
@@ -60,6 +75,5 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(SpriteRenderer))]
 [assembly: ScriptBinding(typeof(MeshRenderer))]
 [assembly: ScriptBinding(typeof(SkinnedMeshRenderer))]
-[assembly: ScriptBinding(typeof(Sprite))]
 [assembly: ScriptBinding(typeof(Material))]
 [assembly: ScriptBinding(typeof(Shader))]
