@@ -137,6 +137,24 @@ public sealed class PaintingTests
     }
 
     [Fact]
+    public void AStrokeAllocatesNothingOnceWarm()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            Move(450 + (i * 10), 300);
+        }
+
+        m_World.Render(); // the pending list keeps its room
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++)
+        {
+            Move(570 + (i * 10), 300);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void WithoutABrushTextureTheStrokeIsLoggedOnceAndNothingIsStamped()
     {
         using var log = new Zeka.Testing.LogCapture();
