@@ -9,9 +9,10 @@ public static class BundleAssetKinds
     public const string Text = "text";
     public const string Template = "template";
     public const string Skeleton = "skeleton";
+    public const string Mesh = "mesh";
     public const string Manifest = "manifest";
 
-    public static IReadOnlyList<string> All { get; } = [Texture, Sprite, Audio, Text, Template, Skeleton, Manifest];
+    public static IReadOnlyList<string> All { get; } = [Texture, Sprite, Audio, Text, Template, Skeleton, Mesh, Manifest];
 
     public static bool IsKnown(string kind) => All.Contains(kind, StringComparer.Ordinal);
 }

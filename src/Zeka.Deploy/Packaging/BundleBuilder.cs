@@ -17,6 +17,7 @@ public static class BundleBuilder
 
     private const string TemplateSuffix = ".prefab.json";
     private const string SkeletonSuffix = ".skeleton.json";
+    private const string MeshSuffix = ".mesh.json";
 
     private static readonly string[] s_ImageExtensions = [".png", ".jpg", ".jpeg"];
     private static readonly string[] s_AudioExtensions = [".wav", ".ogg", ".mp3"];
@@ -115,6 +116,11 @@ public static class BundleBuilder
         if (lower.EndsWith(SkeletonSuffix, StringComparison.Ordinal))
         {
             return (BundleAssetKinds.Skeleton, fileName[..^SkeletonSuffix.Length]);
+        }
+
+        if (lower.EndsWith(MeshSuffix, StringComparison.Ordinal))
+        {
+            return (BundleAssetKinds.Mesh, fileName[..^MeshSuffix.Length]);
         }
 
         string kind = IsImage(fileName) ? BundleAssetKinds.Texture : IsAudio(fileName) ? BundleAssetKinds.Audio : BundleAssetKinds.Text;

@@ -208,6 +208,7 @@ public sealed class AssetBundle
         BundleAssetKinds.Text => new TextAsset(source.Entry.Name, source.Bytes),
         // A skeleton's attachments name sprites of its own bundle.
         BundleAssetKinds.Skeleton => Skeleton.SkeletonData.FromJson(new TextAsset(source.Entry.Name, source.Bytes).Text, source.Entry.Name, source.Bundle.LoadAsset<Sprite>),
+        BundleAssetKinds.Mesh => MeshReader.FromJson(new TextAsset(source.Entry.Name, source.Bytes).Text, source.Entry.Name),
         BundleAssetKinds.Audio => new EncodedAudioClip(source.Entry.Name, System.IO.Path.GetExtension(source.Entry.File!).TrimStart('.').ToLowerInvariant(), source.Bytes),
         BundleAssetKinds.Template => SceneTemplate.Parse(new TextAsset(source.Entry.Name, source.Bytes).Text, source.Bundle.Name + ":" + source.Entry.Name),
         BundleAssetKinds.Manifest => AssetBundleManifest.Parse(new TextAsset(source.Entry.Name, source.Bytes).Text),

@@ -263,6 +263,21 @@ public sealed class BundleFileTests : IDisposable
     }
 
     [Fact]
+    public void AMeshFileLoadsAsAMeshAndABrokenOneIsLoggedAndLoadsNothing()
+    {
+        m_Source
+            .Add("common", "Quad.mesh.json", """{ "vertices": [[0, 0], [0, 1], [1, 1]], "uv": [[0, 0], [0, 1], [1, 1]], "triangles": [0, 1, 2] }""")
+            .Add("common", "bad.mesh.json", """{ "vertices": [[0, 0]], "triangles": [0, 1, 2] }""");
+        AssetBundle common = AssetBundle.LoadFromFile(Pack()["common"])!;
+
+        Mesh quad = common.LoadAsset<Mesh>("quad")!;
+        Assert.Equal(("Quad", 3), (quad.Name, quad.VertexCount));
+        Assert.Equal([0, 1, 2], quad.Triangles);
+        Assert.Null(common.LoadAsset<Mesh>("bad"));
+        Assert.True(m_Log.Contains(LogLevel.Error, "Mesh bad: Triangle index 1 names no vertex"));
+    }
+
+    [Fact]
     public void BuiltInTextResourcesLoadByPathWithoutExtension()
     {
         using var data = new TempFolder();
