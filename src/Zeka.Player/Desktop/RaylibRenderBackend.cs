@@ -205,7 +205,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color)
     {
-        if (string.IsNullOrEmpty(text) || !(fontSize > 0f))
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0f) || !ApplyMaterial())
         {
             return;
         }

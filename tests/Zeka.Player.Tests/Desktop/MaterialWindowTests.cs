@@ -60,6 +60,17 @@ public sealed class MaterialWindowTests
         Assert.True(png.IsNear(100, 50, s_Black), $"above the area: {png[100, 50]}");
         Assert.True(png.IsNear(70, 80, s_Black), $"left of the area: {png[70, 80]}");
 
+        int lit = 0;
+        for (int y = 0; y < 30; y++)
+        {
+            for (int x = 0; x < 40; x++)
+            {
+                lit += png[x, y] is { R: > 128, G: > 128, B: > 128 } ? 1 : 0;
+            }
+        }
+
+        Assert.True(lit > 10, $"text after the clip material: {lit} lit pixels");
+
         // The hidden shader draws nothing.
         Assert.True(png.IsNear(20, 140, s_Black), $"hidden quad: {png[20, 140]}");
 
@@ -91,6 +102,8 @@ public sealed class MaterialWindowTests
             var full = new Rect(0f, 0f, 1f, 1f);
             backend.SetMaterial(m_Clip);
             backend.DrawQuad(Corners(0, 0, 200, 160), null, full, EngineColor.Red);
+            backend.SetMaterial(null);
+            backend.DrawText("Hi", new Vector2(4, 4), 24f, EngineColor.White); // with the default again, not the clip
             backend.SetMaterial(m_Hidden);
             backend.DrawQuad(Corners(0, 120, 40, 160), null, full, EngineColor.Green);
             backend.SetMaterial(null);
