@@ -8,7 +8,8 @@ namespace Zeka.Engine.Skeleton;
 /// A skeleton on a scene object: advances its animator on scaled frame time in the per-frame hook, then
 /// after every script's update poses the skeleton and rebuilds <see cref="Mesh"/>, so a clip set during
 /// the frame shows in it. The mesh is in the object's local space; a renderer places it with the
-/// object's transform and sorts it by <see cref="SortingLayerName"/> and <see cref="SortingOrder"/>.
+/// object's transform and sorts it by <see cref="SortingLayerName"/> and <see cref="SortingOrder"/>: the
+/// <see cref="SkinnedMeshRenderer"/> that it adds to its object when there is none.
 /// </summary>
 public sealed class AnimatedSkeleton : Behaviour
 {
@@ -75,6 +76,15 @@ public sealed class AnimatedSkeleton : Behaviour
 
         Animator.Apply(Pose);
         Mesh.Build(Pose, Color);
+    }
+
+    /// <summary>A skeleton is seen through a skinned mesh renderer on its object; one is added when there is none.</summary>
+    protected internal override void Awake()
+    {
+        if (SceneObject.GetComponent<SkinnedMeshRenderer>() is null)
+        {
+            SceneObject.AddComponent<SkinnedMeshRenderer>();
+        }
     }
 
     protected internal override void Update() => Animator?.Update(World.Time.ScaledDeltaTime);

@@ -119,7 +119,7 @@ public sealed class WorldRenderPassTests
         scene.World.RenderBackend = m_Backend;
         World.Current = scene.World;
         new SceneObject("camera", scene.World, null).AddComponent<Camera>();
-        SkinnedMeshRenderer r = scene.Object.AddComponent<SkinnedMeshRenderer>();
+        SkinnedMeshRenderer r = Assert.Single(scene.Object.GetComponents<SkinnedMeshRenderer>()); // added by the skeleton
         r.SortingLayerName = "Normal";
         scene.Step();
 
