@@ -2,12 +2,12 @@ namespace Zeka.Engine.Rendering;
 
 /// <summary>
 /// A texture the renderer draws into (see <see cref="ImmediateDrawing"/>). Its pixels live with the
-/// backend; <see cref="Texture2D.Pixels"/> holds what a headless backend draws, for tests.
+/// backend; <see cref="Texture2D.Pixels"/>, made only when read, holds what a headless backend draws, for tests.
 /// </summary>
 public sealed class RenderTexture : Texture2D
 {
     public RenderTexture(int width, int height, int depthBits = 24)
-        : base(width, height)
+        : base(width, height, pixelsOnFirstUse: true)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(depthBits);
         DepthBits = depthBits;

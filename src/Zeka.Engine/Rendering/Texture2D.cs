@@ -3,16 +3,31 @@ namespace Zeka.Engine.Rendering;
 /// <summary>A texture held as RGBA bytes, rows from the top. The backend uploads it on first use and again after each change.</summary>
 public class Texture2D
 {
+    private byte[]? m_Pixels;
+
     public Texture2D(int width, int height, byte[]? pixels = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
+        m_Pixels = pixels ?? new byte[width * height * 4];
+        if (m_Pixels.Length != width * height * 4)
         {
             throw new ArgumentException("The pixel buffer does not match the size.", nameof(pixels));
+        }
+    }
+
+    /// <summary>A texture whose pixel buffer is made only when something reads <see cref="Pixels"/>.</summary>
+    protected Texture2D(int width, int height, bool pixelsOnFirstUse)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        if (!pixelsOnFirstUse)
+        {
+            m_Pixels = new byte[width * height * 4];
         }
     }
 
@@ -23,7 +38,7 @@ public class Texture2D
     public int Height { get; }
 
     /// <summary>RGBA, four bytes per pixel, the top row first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => m_Pixels ??= new byte[Width * Height * 4];
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }

@@ -226,9 +226,9 @@ public class Painting : Behaviour
             rect.AnchoredPosition.Y - (m_RawHeight / 2f) + (canvasSize.Y / 2f));
         int width = (int)m_RawWidth;
         int height = (int)m_RawHeight;
-        if (width < 1 || height < 1 || width > 8192 || height > 8192)
+        if (width < 1 || height < 1 || width > 4096 || height > 4096)
         {
-            EngineLog.Error($"Painting on {Name}: the raw image is {m_RawWidth} x {m_RawHeight}; a canvas needs 1 to 8192 pixels each way.");
+            EngineLog.Error($"Painting on {Name}: the raw image is {m_RawWidth} x {m_RawHeight}; a canvas needs 1 to 4096 pixels each way.");
             return;
         }
 

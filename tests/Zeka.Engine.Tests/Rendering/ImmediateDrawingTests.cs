@@ -48,6 +48,15 @@ public sealed class ImmediateDrawingTests
     }
 
     [Fact]
+    public void ARenderTextureHoldsNoPixelsUntilSomethingReadsThem()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var big = new RenderTexture(4096, 4096);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096, "the window's framebuffer holds them");
+        Assert.Equal(4096 * 4096 * 4, big.Pixels.Length);
+    }
+
+    [Fact]
     public void WithoutATargetOrABackendNothingIsKept()
     {
         var world = new World();
