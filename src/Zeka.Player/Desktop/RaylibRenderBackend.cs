@@ -88,8 +88,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         float t1 = rowsUp ? uv.YMax : 1f - uv.YMax;
 
         Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads); // before the texture, as for meshes
         Rlgl.SetTexture(id);
-        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, t1);
         Rlgl.Vertex2f(corners[1].X, corners[1].Y);
@@ -111,8 +111,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         }
 
         uint id = TextureId(texture ?? m_Material?.MainTexture, out bool rowsUp);
-        Rlgl.SetTexture(id);
+
+        // After Begin: a change of draw mode starts a new batch entry with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(id);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);
@@ -184,8 +186,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 
         uint id = TextureId(quad.Texture, out bool rowsUp);
         Raylib_cs.Color c = ToRaylib(quad.VertexColor);
-        Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < 4; i++)
         {

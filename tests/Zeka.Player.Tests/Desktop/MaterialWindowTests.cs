@@ -79,6 +79,7 @@ public sealed class MaterialWindowTests
         Assert.True(png.IsNear(185, 115, s_White), $"top right: {png[185, 115]}");
         Assert.True(png.IsNear(155, 115, s_White), $"top left: {png[155, 115]}");
         Assert.True(png.IsNear(185, 145, s_White), $"bottom right: {png[185, 145]}");
+        Assert.True(png.IsNear(64, 146, s_Red), $"mesh: {png[64, 146]}");
         Assert.Equal(1, session.RenderBackend!.RenderTargetCount);
     }
 
@@ -108,6 +109,10 @@ public sealed class MaterialWindowTests
             backend.DrawQuad(Corners(0, 120, 40, 160), null, full, EngineColor.Green);
             backend.SetMaterial(null);
             backend.DrawQuad(Corners(150, 110, 190, 150), m_Canvas, full, EngineColor.White);
+
+            // A mesh after quads keeps its texture: the canvas's red corner.
+            Vector2 red = new(0.1f, 0.1f);
+            backend.DrawMesh([new(60, 150), new(60, 130), new(80, 150)], [red, red, red], [EngineColor.White, EngineColor.White, EngineColor.White], [0, 1, 2], m_Canvas);
         }
 
         private static Vector2[] Corners(float left, float top, float right, float bottom) =>
