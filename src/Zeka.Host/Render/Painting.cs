@@ -14,6 +14,9 @@ namespace Zeka.Host.Render;
 /// </summary>
 public class Painting : Behaviour
 {
+    /// <summary>The most stamps one curve segment draws, so that a huge <see cref="num"/> cannot stall the frame.</summary>
+    public const int MaxCurveStamps = 2000;
+
     public RawImage? raw;
     public Material? mat;
     public Texture2D? brushTypeTexture;
@@ -34,6 +37,7 @@ public class Painting : Behaviour
     private Vector3 m_StartPosition;
     private Vector3 m_EndPosition;
     private bool m_ReportedNoBrush;
+    private bool m_ReportedTooManyStamps;
 
     /// <summary>The drawing; made on the first frame.</summary>
     public RenderTexture? TexRender => m_TexRender;
@@ -104,7 +108,13 @@ public class Painting : Behaviour
         Vector3 q2 = m2 + (2.1f * (p2 - m2));
         float s0 = m_SpeedArray[0];
         float s3 = m_SpeedArray[3];
-        for (int w = 0; w < num / 1.5f; w++)
+        if (num / 1.5f > MaxCurveStamps && !m_ReportedTooManyStamps)
+        {
+            m_ReportedTooManyStamps = true;
+            EngineLog.Error($"Painting on {Name}: num {num} asks for more than {MaxCurveStamps} stamps a point; each curve stops at {MaxCurveStamps}.");
+        }
+
+        for (int w = 0; w < num / 1.5f && w < MaxCurveStamps; w++)
         {
             float t = w / (float)num;
             float r = Range(-targetPosOffset, targetPosOffset);

@@ -155,6 +155,20 @@ public sealed class PaintingTests
     }
 
     [Fact]
+    public void AHugeSubdivisionCountIsCutSoThatAPointCannotStallTheFrame()
+    {
+        using var log = new Zeka.Testing.LogCapture();
+        m_Painting.num = int.MaxValue;
+        for (int i = 0; i < 5; i++)
+        {
+            Move(450 + (i * 10), 300);
+        }
+
+        Assert.Equal(3 + (2 * Painting.MaxCurveStamps), Quads().Count);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void WithoutABrushTextureTheStrokeIsLoggedOnceAndNothingIsStamped()
     {
         using var log = new Zeka.Testing.LogCapture();
