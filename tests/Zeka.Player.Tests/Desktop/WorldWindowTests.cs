@@ -46,6 +46,49 @@ public sealed class WorldWindowTests
         Assert.True(png.IsNear(140, 100, s_Blue), $"lower alone: {png[140, 100]}");
     }
 
+    [WindowFact]
+    public void ASkeletonShowsItsPosedSpritesTheRightWayUp()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["frame.png"];
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
+        World world = session.World;
+        foreach (SceneObject root in world.RootObjects)
+        {
+            SceneObject.Destroy(root);
+        }
+
+        world.ClearColor = EngineColor.Black;
+        new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit
+
+        // A texture red on its top half, blue below; the slot's quad is 0.6 units square, 0.2 right of the bone.
+        var texture = new Texture2D(2, 2);
+        texture.SetPixel(0, 0, s_Red);
+        texture.SetPixel(1, 0, s_Red);
+        texture.SetPixel(0, 1, s_Blue);
+        texture.SetPixel(1, 1, s_Blue);
+        var sprite = new Sprite(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f)) { Name = "box" };
+        const string json = """
+            { "bones": [ { "name": "root" } ],
+              "slots": [ { "name": "body", "bone": "root", "show": "box", "sprites": { "box": { "sprite": "box", "offset": [0.2, 0], "size": [0.6, 0.6] } } } ] }
+            """;
+        var hero = new SceneObject("hero", world, null);
+        hero.AddComponent<Zeka.Engine.Skeleton.AnimatedSkeleton>().Data = Zeka.Engine.Skeleton.SkeletonData.FromJson(json, "hero", _ => sprite);
+
+        for (int i = 0; i < 3; i++)
+        {
+            session.Step();
+        }
+
+        Assert.True(session.WriteScreenshot());
+        PngPixels png = PngPixels.Load(shot);
+
+        // The quad spans x 90..150 and y 50..110 (y down) around (120, 80).
+        Assert.True(png.IsNear(120, 60, s_Red), $"top half: {png[120, 60]}");
+        Assert.True(png.IsNear(120, 100, s_Blue), $"bottom half: {png[120, 100]}");
+        Assert.True(png.IsNear(80, 80, new Color32(0, 0, 0)), $"left of it: {png[80, 80]}");
+    }
+
     private static void AddSprite(World world, string name, Vector3 position, Sprite sprite, EngineColor color)
     {
         var obj = new SceneObject(name, world, null);
