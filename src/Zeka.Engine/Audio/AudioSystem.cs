@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
@@ -24,7 +25,8 @@ public sealed class AudioSystem
         m_World = world;
     }
 
-    /// <summary>What plays the sound; a silent backend until the platform sets one.</summary>
+    /// <summary>What plays the sound; a silent backend until the platform sets one, and when set to null.</summary>
+    [AllowNull]
     public IAudioBackend Backend
     {
         get => Volatile.Read(ref m_Backend);
