@@ -1,6 +1,9 @@
+using Zeka.Engine.Audio;
 using Zeka.Host.Actions;
+using Zeka.Host.Audio;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Pool;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -31,3 +34,9 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+[assembly: ScriptBinding(typeof(CAudioMgr))]
+[assembly: ScriptBinding(typeof(CAudioInfo))]
+[assembly: ScriptBinding(typeof(AudioClip))]
+[assembly: ScriptBinding(typeof(AudioSource))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
