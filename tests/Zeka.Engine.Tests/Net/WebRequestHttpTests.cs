@@ -264,7 +264,7 @@ public sealed class WebRequestHttpTests
     public void HeaderValueWithALineBreakIsRefusedWithoutLoggingTheValue()
     {
         var log = new Zeka.Engine.Platform.MemoryLogSink();
-        Zeka.Engine.Tests.Platform.LogCapture.Add(log);
+        LogCapture.Add(log);
         try
         {
             using var request = WebRequest.Get("http://127.0.0.1:1/");

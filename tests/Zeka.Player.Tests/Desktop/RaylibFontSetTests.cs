@@ -42,25 +42,18 @@ public sealed class RaylibFontSetTests
         using var temp = new TempFolder();
         string broken = temp["broken.ttf"];
         File.WriteAllBytes(broken, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7))]);
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
+        using var capture = new LogCapture();
+        MemoryLogSink sink = capture.Sink;
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
+        using RaylibFontSet fonts = RaylibFontSet.Load(broken);
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (float size in new[] { 12f, 20f, 40f, 100f })
         {
-            using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
-            using RaylibFontSet fonts = RaylibFontSet.Load(broken);
-            uint builtIn = Raylib.GetFontDefault().Texture.Id;
-            foreach (float size in new[] { 12f, 20f, 40f, 100f })
-            {
-                Assert.Equal(builtIn, fonts.PickForDrawing(size).Texture.Id);
-                Assert.Equal(builtIn, fonts.Pick(size).Texture.Id);
-            }
+            Assert.Equal(builtIn, fonts.PickForDrawing(size).Texture.Id);
+            Assert.Equal(builtIn, fonts.Pick(size).Texture.Id);
+        }
 
-            Assert.Equal(1, sink.Count(LogLevel.Error, "Font file could not be read: " + broken));
-            Assert.Equal(0, fonts.LoadedSizeCount);
-        }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
-        }
+        Assert.Equal(1, sink.Count(LogLevel.Error, "Font file could not be read: " + broken));
+        Assert.Equal(0, fonts.LoadedSizeCount);
     }
 }

@@ -97,19 +97,12 @@ public sealed class DesktopNativeClassTests : IDisposable
     [Fact]
     public void AnalyticsCallsAreLoggedAndLifetimeValueEventsCanBeQueried()
     {
-        var log = new MemoryLogSink();
-        EngineLog.AddSink(log);
-        try
-        {
-            DesktopNativeWorld.Class(Attribution).CallStatic("AFPurchase", "af_revenue|0.99");
-            DesktopNativeWorld.Class(Attribution).CallStatic("AFLtv", "{\"day\":1}");
-            DesktopNativeWorld.Class(Firebase).CallStatic("AdImpressionRevenue", "0.002");
-            DesktopNativeWorld.Class(Analytics).CallStatic("CustomEventParams", "level|3");
-        }
-        finally
-        {
-            EngineLog.RemoveSink(log);
-        }
+        using var capture = new LogCapture();
+        MemoryLogSink log = capture.Sink;
+        DesktopNativeWorld.Class(Attribution).CallStatic("AFPurchase", "af_revenue|0.99");
+        DesktopNativeWorld.Class(Attribution).CallStatic("AFLtv", "{\"day\":1}");
+        DesktopNativeWorld.Class(Firebase).CallStatic("AdImpressionRevenue", "0.002");
+        DesktopNativeWorld.Class(Analytics).CallStatic("CustomEventParams", "level|3");
 
         Assert.Equal(
             ["AppsflyerSdk.AFPurchase: af_revenue|0.99", "AppsflyerSdk.AFLtv: {\"day\":1}", "FirebaseSdk.AdImpressionRevenue: 0.002", "TavrinAnalyticsSDK.CustomEventParams: level|3"],

@@ -56,25 +56,18 @@ public sealed class HeadlessRunTests
     {
         using var temp = new TempFolder();
         var options = new Zeka.Player.Options.PlayerOptions { Headless = true, DataDir = temp["d"] };
-        var sink = new MemoryLogSink();
-        EngineLog.AddSink(sink);
-        try
+        using var capture = new LogCapture();
+        MemoryLogSink sink = capture.Sink;
+        using PlayerSession session = PlayerSession.Start(options);
+        new SceneObject("faulty", session.World, null).AddComponent<Faulty>();
+        for (int i = 0; i < 5; i++)
         {
-            using PlayerSession session = PlayerSession.Start(options);
-            new SceneObject("faulty", session.World, null).AddComponent<Faulty>();
-            for (int i = 0; i < 5; i++)
-            {
-                session.Step();
-            }
+            session.Step();
+        }
 
-            Assert.Equal(5, session.FramesRun);
-            // Logged once; the repeats are counted once a second of game time.
-            Assert.Equal(1, sink.Count(LogLevel.Error, "boom"));
-        }
-        finally
-        {
-            EngineLog.RemoveSink(sink);
-        }
+        Assert.Equal(5, session.FramesRun);
+        // Logged once; the repeats are counted once a second of game time.
+        Assert.Equal(1, sink.Count(LogLevel.Error, "boom"));
     }
 
     [Fact]

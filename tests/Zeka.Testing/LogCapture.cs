@@ -1,7 +1,7 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 
-namespace Zeka.Engine.Tests.Platform;
+namespace Zeka.Testing;
 
 /// <summary>
 /// Routes the engine log into memory for one test. The log is the current world's: a test that made
