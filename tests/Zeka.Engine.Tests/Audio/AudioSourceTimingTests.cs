@@ -1,6 +1,5 @@
 using Zeka.Engine.Audio;
 using Zeka.Engine.Scene;
-using Zeka.Engine.Tests.Platform;
 using Zeka.Testing.Audio;
 
 namespace Zeka.Engine.Tests.Audio;
