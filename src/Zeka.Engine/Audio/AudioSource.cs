@@ -107,7 +107,18 @@ public sealed class AudioSource : Behaviour
         AudioSystem audio = World.Audio;
         if (m_Voice is null)
         {
-            m_Voice = audio.Backend.CreateVoice(clip.Data);
+            try
+            {
+                m_Voice = audio.Backend.CreateVoice(clip.Data);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or ObjectDisposedException)
+            {
+                // A clip whose data the device's decoder refuses plays nothing; the game goes on.
+                EngineLog.Error($"AudioSource on {SceneObject.Name}: clip {clip.Name} cannot play: {ex.Message}");
+                Stop();
+                return;
+            }
+
             m_VoiceClip = clip;
             clip.AddUser(this);
         }

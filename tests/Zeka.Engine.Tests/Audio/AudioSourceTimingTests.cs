@@ -117,6 +117,19 @@ public sealed class AudioSourceTimingTests
         Assert.Single(log.Warnings);
     }
 
+    [Fact]
+    public void AClipTheDeviceRefusesIsLoggedAndPlaysNothing()
+    {
+        using var log = new LogCapture();
+        AudioSource source = MakeSource(Clip(1.0));
+        m_World.Audio.Backend = new RefusingBackend();
+        source.Play();
+        m_World.Step(Frame);
+
+        Assert.False(source.IsPlaying);
+        Assert.Contains(log.Errors, e => e.Message.Contains("clip tone cannot play: no decoder", StringComparison.Ordinal));
+    }
+
     private void Step(int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -134,5 +147,18 @@ public sealed class AudioSourceTimingTests
         AudioSource source = obj.AddComponent<AudioSource>();
         source.Clip = clip;
         return source;
+    }
+
+    private sealed class RefusingBackend : IAudioBackend
+    {
+        public bool HasDevice => true;
+
+        public IAudioClipData Decode(byte[] data, AudioFileType type, bool stream) => throw new InvalidDataException("no decoder");
+
+        public IAudioVoice CreateVoice(IAudioClipData clip) => throw new InvalidDataException("no decoder");
+
+        public void Update()
+        {
+        }
     }
 }
