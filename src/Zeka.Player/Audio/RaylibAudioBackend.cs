@@ -24,6 +24,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool HasDevice { get; }
 
+    /// <summary>True once the device is closed: voices and clips left then free only their own memory.</summary>
+    public bool IsDisposed => Volatile.Read(ref m_Disposed);
+
     /// <summary>
     /// Opens the process's audio device, shared by the backends open at once and closed with the last;
     /// a backend without a device when there is none.
@@ -59,7 +62,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return new HeaderOnlyClipData(info, stream);
         }
 
-        return stream ? RaylibStreamClip.Create(data, type, info) : RaylibSoundClip.Decode(data, type, info);
+        return stream ? RaylibStreamClip.Create(data, type, info) : RaylibSoundClip.Decode(this, data, type, info);
     }
 
     public IAudioVoice CreateVoice(IAudioClipData clip)

@@ -40,9 +40,13 @@ internal sealed class RaylibMusicVoice : RaylibVoice
 
     protected override void SetLooping(bool loop) => m_Music.Looping = loop;
 
-    protected override void Free()
+    protected override void Free(bool deviceOpen)
     {
-        Raylib.UnloadMusicStream(m_Music);
+        if (deviceOpen)
+        {
+            Raylib.UnloadMusicStream(m_Music);
+        }
+
         m_Clip.VoiceFreed();
     }
 }

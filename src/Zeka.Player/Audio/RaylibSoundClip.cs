@@ -14,8 +14,11 @@ internal sealed class RaylibSoundClip : IAudioClipData
     private bool m_Disposed;
     private int m_Voices;
 
-    private RaylibSoundClip(Wave wave, AudioClipInfo info)
+    private readonly RaylibAudioBackend m_Backend;
+
+    private RaylibSoundClip(RaylibAudioBackend backend, Wave wave, AudioClipInfo info)
     {
+        m_Backend = backend;
         m_Wave = wave;
         Info = info;
     }
@@ -33,7 +36,7 @@ internal sealed class RaylibSoundClip : IAudioClipData
     public bool IsStreamed => false;
 
     /// <summary>Decodes the samples; any thread (the decoder does not touch the device).</summary>
-    public static RaylibSoundClip Decode(byte[] data, AudioFileType type, AudioClipInfo info)
+    public static RaylibSoundClip Decode(RaylibAudioBackend backend, byte[] data, AudioFileType type, AudioClipInfo info)
     {
         Wave wave = Raylib.LoadWaveFromMemory(AudioFileTypes.Extension(type), data);
         if (!Raylib.IsWaveValid(wave))
@@ -42,7 +45,7 @@ internal sealed class RaylibSoundClip : IAudioClipData
             throw new InvalidDataException($"the {type} data could not be decoded");
         }
 
-        return new RaylibSoundClip(wave, info);
+        return new RaylibSoundClip(backend, wave, info);
     }
 
     public RaylibVoice CreateVoice(RaylibAudioBackend backend)
@@ -97,7 +100,12 @@ internal sealed class RaylibSoundClip : IAudioClipData
 
         if (m_Uploaded)
         {
-            Raylib.UnloadSound(m_Sound);
+            // Nothing reaches a closed device; what it held ends with the process.
+            if (!m_Backend.IsDisposed)
+            {
+                Raylib.UnloadSound(m_Sound);
+            }
+
             m_Sound = default;
             m_Uploaded = false;
         }

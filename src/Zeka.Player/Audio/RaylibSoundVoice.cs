@@ -37,9 +37,13 @@ internal sealed class RaylibSoundVoice : RaylibVoice
 
     protected override void SetPitch(float pitch) => Raylib.SetSoundPitch(m_Alias, pitch);
 
-    protected override void Free()
+    protected override void Free(bool deviceOpen)
     {
-        Raylib.UnloadSoundAlias(m_Alias);
+        if (deviceOpen)
+        {
+            Raylib.UnloadSoundAlias(m_Alias);
+        }
+
         m_Clip.VoiceFreed();
     }
 }

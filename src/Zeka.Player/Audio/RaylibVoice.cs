@@ -8,6 +8,7 @@ internal abstract class RaylibVoice : IAudioVoice
     private float m_Gain = -1f;
     private float m_Pan = float.NaN;
     private float m_Pitch = float.NaN;
+    private bool m_Disposed;
 
     protected RaylibVoice(RaylibAudioBackend backend)
     {
@@ -22,7 +23,8 @@ internal abstract class RaylibVoice : IAudioVoice
 
     protected bool IsRunning { get; private set; }
 
-    protected bool IsDisposed { get; private set; }
+    /// <summary>Disposed, or its backend closed the device: either way, no more calls reach the device.</summary>
+    protected bool IsDisposed => m_Disposed || Backend.IsDisposed;
 
     public void Play()
     {
@@ -108,14 +110,15 @@ internal abstract class RaylibVoice : IAudioVoice
 
     public void Dispose()
     {
-        if (IsDisposed)
+        if (m_Disposed)
         {
             return;
         }
 
+        bool deviceOpen = !Backend.IsDisposed;
         Stop();
-        IsDisposed = true;
-        Free();
+        m_Disposed = true;
+        Free(deviceOpen);
     }
 
     /// <summary>Once a frame while running.</summary>
@@ -139,5 +142,6 @@ internal abstract class RaylibVoice : IAudioVoice
     {
     }
 
-    protected abstract void Free();
+    /// <summary>Frees the voice; with the device closed already, only what is not the device's.</summary>
+    protected abstract void Free(bool deviceOpen);
 }
