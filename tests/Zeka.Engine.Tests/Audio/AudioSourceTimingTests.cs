@@ -27,8 +27,10 @@ public sealed class AudioSourceTimingTests
         source.Loop = loop;
         source.Play();
 
+        // Without a device nothing real is waited for: a headless run goes as fast as it can.
         Step(frames - 1);
         Assert.True(source.IsPlaying);
+        Assert.True(m_World.RealWork.IsIdle);
         Step(1);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, m_World.Audio.ActiveCount);

@@ -45,6 +45,7 @@ public sealed class NullSinkSoundTests
 
             short[] tone = PlayAndRecord(source, recording, seconds: 1.0);
             Assert.False(source.IsPlaying);
+            Assert.True(m_World.RealWork.IsIdle, "the world still waits for sound that ended");
             double frequency = ToneMeasure.ZeroCrossingFrequency(tone, Rate);
             Assert.InRange(frequency, 436, 444);
             Assert.True(ToneMeasure.Magnitude(tone, Rate, 440) > 10 * ToneMeasure.Magnitude(tone, Rate, 660), $"{loadType}: 440 Hz is not the strongest tone");
@@ -61,6 +62,9 @@ public sealed class NullSinkSoundTests
         int from = recording.Count;
 
         source.Play();
+
+        // While a device plays, a headless run is held to real time.
+        Assert.False(m_World.RealWork.IsIdle);
         RunFrames(TimeSpan.FromSeconds(0.8), () => Assert.True(source.IsPlaying));
         Assert.True(recording.Count - from > Rate / 2, "nothing was recorded");
         Assert.InRange(ToneMeasure.Rms(recording.Samples(from)), 0, 0.001);
