@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly List<InputEvent> m_Queue = new();
     private readonly List<InputEvent> m_Events = new();
     private readonly List<TouchTrack> m_Tracks = new();
+    private readonly Stack<TouchTrack> m_FreeTracks = new();
     private readonly List<Touch> m_Touches = new();
     private readonly HashSet<KeyCode> m_HeldKeys = new();
     private readonly HashSet<KeyCode> m_KeysPressed = new();
@@ -215,7 +216,9 @@ public sealed class InputState
             case InputEventKind.PointerDown when track is null || !track.Down:
                 if (track is null)
                 {
-                    track = new TouchTrack(e.PointerId);
+                    // Reused: a press of the mouse or a finger allocates nothing once the first has come and gone.
+                    track = m_FreeTracks.Count > 0 ? m_FreeTracks.Pop() : new TouchTrack(e.PointerId);
+                    track.FingerId = e.PointerId;
                     m_Tracks.Add(track);
                 }
 
@@ -297,6 +300,7 @@ public sealed class InputState
             else
             {
                 m_Tracks.RemoveAt(i--);
+                m_FreeTracks.Push(track);
                 continue;
             }
 

@@ -10,7 +10,7 @@ internal sealed class TouchTrack
         FingerId = fingerId;
     }
 
-    public int FingerId { get; }
+    public int FingerId { get; set; }
 
     public Vector2 Position { get; set; }
 

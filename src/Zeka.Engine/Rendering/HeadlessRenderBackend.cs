@@ -19,12 +19,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IFontMetrics
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The clip rectangle in force now.</summary>
+    public Rect? CurrentClip { get; private set; }
+
     public Color ClearColor { get; private set; }
 
     public void BeginFrame(Color clearColor)
     {
         m_Commands.Clear();
         ClearColor = clearColor;
+        CurrentClip = null;
     }
 
     public void DrawQuad(ReadOnlySpan<Vector2> corners, Texture2D? texture, Rect uv, Color color)
@@ -34,11 +38,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IFontMetrics
             throw new ArgumentException("A quad has four corners.", nameof(corners));
         }
 
-        m_Commands.Add(new QuadCommand(corners.ToArray(), texture, uv, color));
+        m_Commands.Add(new QuadCommand(corners.ToArray(), texture, uv, color) { Clip = CurrentClip });
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) =>
-        m_Commands.Add(new TextCommand(text ?? string.Empty, topLeft, fontSize, color));
+        m_Commands.Add(new TextCommand(text ?? string.Empty, topLeft, fontSize, color) { Clip = CurrentClip });
+
+    public void SetClip(Rect? clip) => CurrentClip = clip;
 
     public Vector2 MeasureText(string text, float fontSize) => FixedAdvanceFontMetrics.Instance.MeasureText(text, fontSize);
 

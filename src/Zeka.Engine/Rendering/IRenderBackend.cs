@@ -19,6 +19,12 @@ public interface IRenderBackend
     /// <summary>Draws one line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
 
+    /// <summary>
+    /// Limits every later draw to a screen rectangle (top-left corner and size, y down), or lifts the
+    /// limit with null. Each frame begins without one.
+    /// </summary>
+    void SetClip(Rect? clip);
+
     /// <summary>Width and height of one line of text at this size.</summary>
     Vector2 MeasureText(string text, float fontSize);
 

@@ -1,4 +1,8 @@
 namespace Zeka.Engine.Rendering;
 
 /// <summary>One drawing call recorded by <see cref="HeadlessRenderBackend"/>.</summary>
-public abstract record RenderCommand;
+public abstract record RenderCommand
+{
+    /// <summary>The clip rectangle in force when it was drawn (screen pixels, y down), or null.</summary>
+    public Rect? Clip { get; init; }
+}

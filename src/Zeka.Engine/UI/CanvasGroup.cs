@@ -101,8 +101,11 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>The enabled group on this object, if any (one group per object counts).</summary>
     internal static CanvasGroup? CountingGroupOn(SceneObject obj)
     {
-        foreach (Component c in obj.Components)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is CanvasGroup group && group.Enabled && !group.IsDestroyed)
             {
                 return group;

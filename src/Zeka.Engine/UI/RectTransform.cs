@@ -110,6 +110,9 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>The anchor reference point in the parent's pivot space: where the pivot sits at anchored position zero.</summary>
+    internal Vector2 AnchorReference => AnchorReferencePoint(ParentRect);
+
     /// <summary>The parent's rectangle, or an empty one at the origin when the parent is not laid out.</summary>
     private Rect ParentRect => Parent is RectTransform parent ? parent.Rect : default;
 

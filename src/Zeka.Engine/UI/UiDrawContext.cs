@@ -16,11 +16,14 @@ public sealed class UiDrawContext
         ScreenHeight = screenHeight;
     }
 
+    private Rect? m_Clip;
+    private bool m_ClipSet;
+
     public IRenderBackend Backend { get; }
 
     public IFontMetrics FontMetrics { get; }
 
-    public float ScreenHeight { get; }
+    public float ScreenHeight { get; private set; }
 
     /// <summary>The effective canvas-group alpha of the graphic being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;
@@ -67,6 +70,28 @@ public sealed class UiDrawContext
         }
 
         Backend.DrawText(text, ToScreen(worldTopLeft), screenFontSize, faded);
+    }
+
+    /// <summary>Starts a pass: the screen's height now, full alpha, the backend's clip as a new frame leaves it (none).</summary>
+    internal void BeginPass(float screenHeight)
+    {
+        ScreenHeight = screenHeight;
+        Alpha = 1f;
+        m_Clip = null;
+        m_ClipSet = false;
+    }
+
+    /// <summary>Clips later draws to a world rectangle (y up), or lifts the clip; repeats of the same clip are not passed on.</summary>
+    internal void SetClip(Rect? worldClip)
+    {
+        if (worldClip == m_Clip && m_ClipSet)
+        {
+            return;
+        }
+
+        m_Clip = worldClip;
+        m_ClipSet = true;
+        Backend.SetClip(worldClip is { } r ? new Rect(r.X, ScreenHeight - r.YMax, r.Width, r.Height) : null);
     }
 
     /// <summary>World (screen pixels, y up) to the backend's y-down screen space.</summary>

@@ -6,7 +6,8 @@ namespace Zeka.Engine.UI;
 
 /// <summary>
 /// Draws every active root canvas in hierarchy order, and inside each its active, enabled graphics
-/// parent first, earlier siblings first, so later ones cover earlier ones. Canvas groups fade subtrees.
+/// parent first, earlier siblings first, so later ones cover earlier ones. Canvas groups fade subtrees;
+/// rect masks clip them through the backend's clip rectangle, and a graphic masked away entirely is skipped.
 /// </summary>
 public sealed class UiRenderPass : IRenderPass
 {
@@ -15,6 +16,7 @@ public sealed class UiRenderPass : IRenderPass
 
     private readonly List<Canvas> m_Canvases = new();
     private readonly List<UiGraphicEntry> m_Graphics = new();
+    private UiDrawContext? m_Context;
 
     public int Order => DefaultOrder;
 
@@ -22,7 +24,15 @@ public sealed class UiRenderPass : IRenderPass
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(backend);
-        var context = new UiDrawContext(backend, FontMetricsSource.For(world), world.Screen.Height);
+        IFontMetrics metrics = FontMetricsSource.For(world);
+        if (m_Context is null || !ReferenceEquals(m_Context.Backend, backend) || !ReferenceEquals(m_Context.FontMetrics, metrics))
+        {
+            m_Context = new UiDrawContext(backend, metrics, world.Screen.Height);
+        }
+
+        // Kept from frame to frame, so that drawing allocates nothing.
+        UiDrawContext context = m_Context;
+        context.BeginPass(world.Screen.Height);
         UiTree.CollectRootCanvases(world, m_Canvases);
         foreach (Canvas canvas in m_Canvases)
         {
@@ -30,11 +40,12 @@ public sealed class UiRenderPass : IRenderPass
             UiTree.CollectGraphics(canvas, m_Graphics);
             foreach (UiGraphicEntry entry in m_Graphics)
             {
-                if (entry.Alpha <= 0f)
+                if (entry.Alpha <= 0f || entry.Clip is { Width: <= 0f } or { Height: <= 0f })
                 {
                     continue;
                 }
 
+                context.SetClip(entry.Clip);
                 context.Alpha = entry.Alpha;
                 try
                 {
@@ -46,5 +57,7 @@ public sealed class UiRenderPass : IRenderPass
                 }
             }
         }
+
+        context.SetClip(null);
     }
 }

@@ -1,3 +1,4 @@
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 
 namespace Zeka.Engine.UI;
@@ -9,9 +10,10 @@ internal static class UiTree
     public static void CollectRootCanvases(World world, List<Canvas> results)
     {
         results.Clear();
-        foreach (SceneObject root in world.RootObjects)
+        IReadOnlyList<SceneObject> roots = world.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            VisitForCanvas(root, results);
+            VisitForCanvas(roots[i], results);
         }
     }
 
@@ -23,7 +25,7 @@ internal static class UiTree
         SceneObject? above = start.Parent;
         float alpha = above is null ? 1f : CanvasGroup.GetEffectiveAlpha(above);
         bool blocks = above is null || CanvasGroup.AllowsRaycasts(above);
-        VisitForGraphics(start, alpha, blocks, true, results);
+        VisitForGraphics(start, alpha, blocks, RectMask.ClipAbove(start), true, results);
     }
 
     private static void VisitForCanvas(SceneObject obj, List<Canvas> results)
@@ -45,13 +47,16 @@ internal static class UiTree
             return;
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int ti = 0; ti < children.Count; ti++)
         {
+            Transform child = children[ti];
             VisitForCanvas(child.SceneObject, results);
         }
     }
 
-    private static void VisitForGraphics(SceneObject obj, float alpha, bool blocks, bool isRoot, List<UiGraphicEntry> results)
+    private static void VisitForGraphics(SceneObject obj, float alpha, bool blocks, Rect? clip, bool isRoot, List<UiGraphicEntry> results)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -70,17 +75,28 @@ internal static class UiTree
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
-        foreach (Component c in obj.Components)
+        if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
         {
+            clip = RectMask.Intersect(clip, mask.WorldRect);
+        }
+
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
+        {
+            Component c = components[ci];
             if (c is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                results.Add(new UiGraphicEntry(graphic, alpha, blocks));
+                results.Add(new UiGraphicEntry(graphic, alpha, blocks, clip));
             }
         }
 
-        foreach (Transform child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int ti = 0; ti < children.Count; ti++)
         {
-            VisitForGraphics(child.SceneObject, alpha, blocks, false, results);
+            Transform child = children[ti];
+            VisitForGraphics(child.SceneObject, alpha, blocks, clip, false, results);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.UI.EventSystems;
 using Zeka.Formats;
 
 namespace Zeka.Host.Core;
@@ -120,6 +121,29 @@ public static partial class CUtility
         }
 
         return Bytes2String(File.ReadAllBytes(filePath));
+    }
+
+    /// <summary>
+    /// Whether the first touch is over a UI element of the current event system; with <paramref name="go"/>
+    /// given, whether in addition <paramref name="go"/> is the selected object (not the object hit).
+    /// The mouse is touch 0 while held and pointer 0 of the event system, so this works on the desktop.
+    /// Without a touch or an event system nothing is over the UI.
+    /// </summary>
+    public static bool IsTouchOnUI(SceneObject? go)
+    {
+        World world = World.Current;
+        EventSystem? events = EventSystem.CurrentOf(world);
+        if (events is null || world.Input.TouchCount == 0)
+        {
+            return false;
+        }
+
+        if (!events.IsPointerOverUI(world.Input.GetTouch(0).FingerId))
+        {
+            return false;
+        }
+
+        return go == null || events.CurrentSelectedObject == go;
     }
 
     /// <summary>False when the engine reports the internet as not reachable, true by mobile data or local network.</summary>

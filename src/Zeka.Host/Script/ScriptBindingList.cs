@@ -1,4 +1,5 @@
 using Zeka.Engine.Audio;
+using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Audio;
 using Zeka.Host.Core;
@@ -8,6 +9,8 @@ using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
 using Zeka.Host.UI;
+using Zeka.Engine.UI;
+using Zeka.Engine.UI.EventSystems;
 using Zeka.Scripting.Bindings;
 
 // Host classes with generated script entries: add one line per class. Every other public host
@@ -18,6 +21,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CLuaBridge))]
 [assembly: ScriptBinding(typeof(CDoTweenHelper))]
 [assembly: ScriptBinding(typeof(CUIText))]
+[assembly: ScriptBinding(typeof(CUIButton))]
+[assembly: ScriptBinding(typeof(CUIPointerUp))]
 [assembly: ScriptBinding(typeof(CEventMgr))]
 [assembly: ScriptBinding(typeof(CDelayCallBack))]
 [assembly: ScriptBinding(typeof(CMoxLoginSDK))]
@@ -36,7 +41,23 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
 [assembly: ScriptBinding(typeof(CAudioMgr))]
 [assembly: ScriptBinding(typeof(CAudioInfo))]
-[assembly: ScriptBinding(typeof(AudioClip))]
-[assembly: ScriptBinding(typeof(AudioSource))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
+
+// Engine types that scripts hold; declared here because the engine knows nothing of scripts.
+// The UI toolkit:
+[assembly: ScriptBinding(typeof(EventSystem))]
+[assembly: ScriptBinding(typeof(Image))]
+[assembly: ScriptBinding(typeof(ScrollRect))]
+[assembly: ScriptBinding(typeof(Dropdown))]
+[assembly: ScriptBinding(typeof(DropdownOptionData))]
+[assembly: ScriptBinding(typeof(LayoutRebuilder))]
+[assembly: ScriptBinding(typeof(TextAnchor))]
+// The skeletal-animation runtime:
+[assembly: ScriptBinding(typeof(SkeletonData))]
+[assembly: ScriptBinding(typeof(SkeletonAnimator))]
+[assembly: ScriptBinding(typeof(SkeletonTrack))]
+[assembly: ScriptBinding(typeof(AnimatedSkeleton))]
+// The audio layer:
+[assembly: ScriptBinding(typeof(AudioClip))]
+[assembly: ScriptBinding(typeof(AudioSource))]

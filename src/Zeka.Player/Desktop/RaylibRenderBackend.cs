@@ -17,14 +17,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     private string? m_CapturePath;
     private int m_FramesSinceSweep;
     private bool m_Disposed;
+    private Rect? m_Clip;
 
-    public RaylibRenderBackend(string fontPath)
+    /// <summary>Texts in the font at <paramref name="fontPath"/>, with glyphs it lacks from the one at <paramref name="fallbackFontPath"/> (if any).</summary>
+    public RaylibRenderBackend(string fontPath, string? fallbackFontPath)
     {
-        m_Fonts = RaylibFontSet.Load(fontPath);
+        m_Fonts = RaylibFontSet.Load(fontPath, fallbackFontPath);
     }
+
+    /// <summary>The shipped Latin font with the shipped CJK font as its fallback.</summary>
+    public static RaylibRenderBackend WithShippedFonts() => new(RaylibFontSet.DefaultPath, RaylibFontSet.DefaultFallbackPath);
 
     /// <summary>Textures uploaded and still held on the GPU.</summary>
     public int UploadedTextureCount => m_Textures.Count;
+
+    internal RaylibFontSet Fonts => m_Fonts;
 
     /// <summary>The next frame drawn is also written to <paramref name="pngPath"/> before it is shown.</summary>
     public void CaptureNextFrame(string pngPath) => m_CapturePath = pngPath;
@@ -36,6 +43,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor));
+        m_Clip = null;
 
         // Mirrored UI (negative scale) reverses the winding; nothing drawn here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
@@ -85,7 +93,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
             return;
         }
 
-        Raylib.DrawTextEx(m_Fonts.PickForDrawing(fontSize), text, topLeft, fontSize, RaylibFontSet.Spacing, ToRaylib(color));
+        m_Fonts.Draw(text, topLeft, fontSize, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float fontSize)
@@ -95,11 +103,34 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
             return new Vector2(0f, fontSize > 0f ? fontSize : 0f);
         }
 
-        return Raylib.MeasureTextEx(m_Fonts.Pick(fontSize), text, fontSize, RaylibFontSet.Spacing);
+        return m_Fonts.Measure(text, fontSize);
+    }
+
+    /// <summary>Scissors to whole pixels, edges rounded to the nearest pixel boundary; unchanged clips cost nothing.</summary>
+    public void SetClip(Rect? clip)
+    {
+        if (clip == m_Clip)
+        {
+            return;
+        }
+
+        m_Clip = clip;
+        if (clip is not { } r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        int x0 = (int)MathF.Round(r.XMin);
+        int y0 = (int)MathF.Round(r.YMin);
+        int x1 = Math.Max((int)MathF.Round(r.XMax), x0);
+        int y1 = Math.Max((int)MathF.Round(r.YMax), y0);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
     }
 
     public void EndFrame()
     {
+        SetClip(null);
         if (m_CapturePath is not null)
         {
             Capture(m_CapturePath);

@@ -66,7 +66,7 @@ public sealed class PlayerSession : IDisposable
         {
             if (window is RaylibWindow)
             {
-                session.m_RenderBackend = new RaylibRenderBackend(RaylibFontSet.DefaultPath);
+                session.m_RenderBackend = RaylibRenderBackend.WithShippedFonts();
                 world.RenderBackend = session.m_RenderBackend;
                 world.InputBackend = new RaylibInputBackend();
                 session.m_AudioBackend = RaylibAudioBackend.Open();

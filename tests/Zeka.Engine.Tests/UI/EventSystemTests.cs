@@ -228,6 +228,29 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void EnterSubmitsTheSelectedObjectOncePerPress()
+    {
+        RectTransform rect = m_Scene.Box("button", 0, 0, 200, 200);
+        m_Scene.Add<Image>(rect);
+        Button button = m_Scene.Add<Button>(rect);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        InputState input = m_Scene.World.Input;
+
+        input.Enqueue(InputEvent.KeyDown(KeyCode.Enter));
+        m_Scene.Step();
+        Assert.Equal(0, clicks); // nothing selected yet
+
+        m_Scene.Click(20, 20);
+        input.Enqueue(InputEvent.KeyUp(KeyCode.Enter));
+        input.Enqueue(InputEvent.KeyDown(KeyCode.KeypadEnter));
+        input.Enqueue(InputEvent.KeyDown(KeyCode.KeypadEnter, isRepeat: true));
+        m_Scene.Step();
+
+        Assert.Equal(2, clicks); // the click, then one submit
+    }
+
+    [Fact]
     public void ButtonsClickOnlyWhileInteractableAndSelectionFollowsThePress()
     {
         RectTransform rect = m_Scene.Box("button", 0, 0, 200, 200);

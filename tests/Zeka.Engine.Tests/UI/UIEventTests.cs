@@ -93,6 +93,30 @@ public sealed class UIEventTests : IDisposable
         Assert.True(m_Sink.Contains(LogLevel.Error, "runtime broke"));
     }
 
+    [Fact]
+    public void ListenersChangedByAListenerTakeEffectFromTheNextCall()
+    {
+        var calls = new List<string>();
+        var changed = new UIEvent<int>();
+        Action<int> late = n => calls.Add($"late {n}");
+        Action<int> second = n => calls.Add($"second {n}");
+        changed.AddListener(n =>
+        {
+            calls.Add($"first {n}");
+            if (n == 1)
+            {
+                changed.AddListener(late);
+                changed.RemoveListener(second);
+            }
+        });
+        changed.AddListener(second);
+
+        changed.Invoke(1);
+        changed.Invoke(2);
+
+        Assert.Equal(new[] { "first 1", "second 1", "first 2", "late 2" }, calls);
+    }
+
     public static TheoryData<PersistentListenerMode, string, string> ArgumentCases => new()
     {
         { PersistentListenerMode.String, nameof(Receiver.Say), "say hello" },
@@ -153,4 +177,51 @@ public sealed class UIEventTests : IDisposable
         Assert.Equal(3, m_Sink.Count(LogLevel.Error, "not found"));
         Assert.True(m_Sink.Contains(LogLevel.Warning, "target is missing or destroyed"));
     }
+
+    [Fact]
+    public void ListenersChangedOrReinvokedDuringACallKeepTheirSnapshot()
+    {
+        var e = new UIEvent<int>();
+        var calls = new List<string>();
+        e.AddListener(v =>
+        {
+            calls.Add("a" + v);
+            if (v == 1)
+            {
+                e.AddListener(w => calls.Add("late" + w));
+                e.Invoke(2); // re-entered: it sees the listener just added
+            }
+        });
+        e.AddListener(v => calls.Add("b" + v));
+
+        e.Invoke(1);
+        Assert.Equal(new[] { "a1", "a2", "b2", "late2", "b1" }, calls);
+
+        calls.Clear();
+        e.Invoke(3);
+        Assert.Equal(new[] { "a3", "b3", "late3" }, calls);
+    }
+
+    [Fact]
+    public void InvokingWithoutPersistentListenersAllocatesNothing()
+    {
+        var e = new UIEvent<System.Numerics.Vector2>();
+        var plain = new UIEvent();
+        int calls = 0;
+        e.AddListener(_ => calls++);
+        plain.AddListener(() => calls++);
+        e.Invoke(default);
+        plain.Invoke();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            e.Invoke(new System.Numerics.Vector2(i, i));
+            plain.Invoke();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, calls);
+    }
 }
+

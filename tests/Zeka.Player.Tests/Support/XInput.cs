@@ -22,6 +22,10 @@ internal static class XInput
     public static void WheelUp(string display, int count) =>
         Run(display, "click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "1", "4");
 
+    /// <summary>Turns the wheel one step down (towards the user), <paramref name="count"/> times.</summary>
+    public static void WheelDown(string display, int count) =>
+        Run(display, "click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "1", "5");
+
     /// <summary>Clicks button 1 <paramref name="count"/> times, <paramref name="delayMs"/> apart: faster than a frame.</summary>
     public static void Click(string display, int count, int delayMs) =>
         Run(display, "click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", delayMs.ToString(CultureInfo.InvariantCulture), "1");

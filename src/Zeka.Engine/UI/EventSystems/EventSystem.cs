@@ -11,7 +11,8 @@ namespace Zeka.Engine.UI.EventSystems;
 /// back and sends enter/exit, down/up/click and drag events to the first object up the parents that
 /// handles each; a press and a release inside one frame still click. Moves between two presses or
 /// releases count as one, at the last position. A click needs the release over the pressed object;
-/// a drag starts beyond <see cref="DragThreshold"/> and cancels the click. The last enabled event
+/// a drag starts beyond <see cref="DragThreshold"/> and cancels the click. The wheel scrolls what is
+/// under the mouse; Enter submits the selected object. The last enabled event
 /// system of a world is its current one; each world keeps its own.
 /// </summary>
 public sealed class EventSystem : Behaviour
@@ -30,6 +31,7 @@ public sealed class EventSystem : Behaviour
     private readonly HashSet<int> m_HandledPointers = new();
     private readonly HashSet<int> m_TouchPointers = new();
     private readonly List<SceneObject> m_NewChain = new();
+    private readonly List<PointerEventData> m_PointerSnapshot = new();
     private SceneObject? m_Selected;
     private bool m_ChangingSelection;
 
@@ -138,10 +140,24 @@ public sealed class EventSystem : Behaviour
             {
                 ProcessEvent(e);
             }
+            else if (e.Kind == InputEventKind.Wheel)
+            {
+                ProcessWheel(e.ScrollDelta);
+            }
+            else if (e.Kind == InputEventKind.KeyDown && !e.IsRepeat && e.Key is KeyCode.Enter or KeyCode.KeypadEnter)
+            {
+                // Enter submits the selected object (a button clicks), as a press and release would.
+                if (CurrentSelectedObject is { ActiveInHierarchy: true } selected)
+                {
+                    EventDispatch.ExecuteHierarchy<ISubmitHandler>(selected, new BaseEventData(this), static (h, d) => h.OnSubmit(d));
+                }
+            }
         }
 
         // Every pointer once more at its last position: hover follows UI that moved, drags follow the last move.
-        foreach (PointerEventData data in m_Pointers.Values.ToArray())
+        m_PointerSnapshot.Clear();
+        m_PointerSnapshot.AddRange(m_Pointers.Values);
+        foreach (PointerEventData data in m_PointerSnapshot)
         {
             if (!IsActiveAndEnabled)
             {
@@ -200,6 +216,37 @@ public sealed class EventSystem : Behaviour
             // A lifted finger is gone: it hovers nothing and is not tracked further.
             m_Pointers.Remove(id);
             m_TouchPointers.Remove(id);
+        }
+    }
+
+    /// <summary>Sends the wheel's turn to the first object under the mouse that handles scrolling.</summary>
+    private void ProcessWheel(Vector2 delta)
+    {
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
+        Vector2 position = m_MovedPointers.TryGetValue(MousePointerId, out Vector2 moved)
+            ? moved
+            : m_Pointers.TryGetValue(MousePointerId, out PointerEventData? known) ? known.Position : World.Input.PointerPosition;
+        PointerEventData data = GetOrCreatePointer(MousePointerId, position);
+        m_Hits.Clear();
+        Raycast(position, m_Hits, true);
+        if (m_Hits.Count == 0)
+        {
+            return;
+        }
+
+        data.Reset();
+        data.ScrollDelta = delta;
+        try
+        {
+            EventDispatch.ExecuteHierarchy<IScrollHandler>(m_Hits[0].Object, data, static (h, d) => h.OnScroll((PointerEventData)d));
+        }
+        finally
+        {
+            data.ScrollDelta = Vector2.Zero;
         }
     }
 
@@ -381,6 +428,8 @@ public sealed class EventSystem : Behaviour
         }
 
         data.PointerEnter = target;
+
+        // Enter handlers may hover something else and refill the chain: walk a copy.
         foreach (SceneObject o in m_NewChain.ToArray())
         {
             if (data.Hovered.Contains(o))
@@ -424,7 +473,7 @@ public sealed class EventSystem : Behaviour
         {
             UiGraphicEntry entry = m_Candidates[i];
             Graphic graphic = entry.Graphic;
-            if (!entry.BlocksRaycasts || !graphic.RaycastTarget || !graphic.Raycast(screenPoint) || !PassesFilters(graphic, screenPoint))
+            if (!entry.BlocksRaycasts || !graphic.RaycastTarget || entry.ClipsOut(screenPoint) || !graphic.Raycast(screenPoint) || !PassesFilters(graphic, screenPoint))
             {
                 continue;
             }
@@ -439,8 +488,11 @@ public sealed class EventSystem : Behaviour
 
     private static bool PassesFilters(Graphic graphic, Vector2 screenPoint)
     {
-        foreach (Component c in graphic.SceneObject.Components)
+        // By index: a foreach over the read-only list would allocate its enumerator.
+        IReadOnlyList<Component> components = graphic.SceneObject.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            Component c = components[ci];
             if (c is not IRaycastFilter filter || c.IsDestroyed || c is Behaviour { Enabled: false })
             {
                 continue;

@@ -25,6 +25,9 @@ public class PointerEventData : BaseEventData
 
     public Vector2 PressPosition { get; set; }
 
+    /// <summary>The wheel's turn sent with a scroll event, in notches: y positive away from the user.</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     public RaycastResult PointerCurrentRaycast { get; set; }
 
     public RaycastResult PointerPressRaycast { get; set; }

@@ -1,10 +1,15 @@
 namespace Zeka.Engine.UI.Events;
 
 /// <summary>An event without an argument (a button's click).</summary>
+/// <remarks>
+/// Listeners added or removed by a listener take effect from the next call: a change made while
+/// the event runs copies the list, so a call itself allocates nothing.
+/// </remarks>
 [Serializable]
 public class UIEvent : UIEventBase
 {
-    private readonly List<Action> m_Listeners = new();
+    private List<Action> m_Listeners = new();
+    private int m_Invoking;
 
     /// <summary>The number of listeners added by code.</summary>
     public int RuntimeListenerCount => m_Listeners.Count;
@@ -12,33 +17,48 @@ public class UIEvent : UIEventBase
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        m_Listeners.Add(listener);
+        Writable().Add(listener);
     }
 
-    public void RemoveListener(Action listener) => m_Listeners.Remove(listener);
+    public void RemoveListener(Action listener) => Writable().Remove(listener);
 
     /// <summary>Removes the listeners added by code; those stored in scene data stay.</summary>
-    public void RemoveAllListeners() => m_Listeners.Clear();
+    public void RemoveAllListeners() => Writable().Clear();
 
     public void Invoke()
     {
-        InvokePersistent(null, null);
-        if (m_Listeners.Count == 0)
+        if (GetPersistentEventCount() > 0)
+        {
+            InvokePersistent(null, null);
+        }
+
+        List<Action> listeners = m_Listeners;
+        if (listeners.Count == 0)
         {
             return;
         }
 
-        // A snapshot: listeners added or removed by a listener take effect from the next call.
-        foreach (Action listener in m_Listeners.ToArray())
+        m_Invoking++;
+        try
         {
-            try
+            for (int i = 0; i < listeners.Count; i++)
             {
-                listener();
-            }
-            catch (Exception ex)
-            {
-                LogListenerFailure(ex, listener);
+                Action listener = listeners[i];
+                try
+                {
+                    listener();
+                }
+                catch (Exception ex)
+                {
+                    LogListenerFailure(ex, listener);
+                }
             }
         }
+        finally
+        {
+            m_Invoking--;
+        }
     }
+
+    private List<Action> Writable() => m_Invoking > 0 ? m_Listeners = new List<Action>(m_Listeners) : m_Listeners;
 }

@@ -1,10 +1,16 @@
 namespace Zeka.Engine.UI.Events;
 
 /// <summary>An event with one argument (a slider's value).</summary>
+/// <remarks>
+/// Listeners added or removed by a listener take effect from the next call: a change made while
+/// the event runs copies the list, so a call itself allocates nothing (the argument is boxed only
+/// for listeners stored in scene data).
+/// </remarks>
 [Serializable]
 public class UIEvent<T> : UIEventBase
 {
-    private readonly List<Action<T>> m_Listeners = new();
+    private List<Action<T>> m_Listeners = new();
+    private int m_Invoking;
 
     /// <summary>The number of listeners added by code.</summary>
     public int RuntimeListenerCount => m_Listeners.Count;
@@ -12,32 +18,48 @@ public class UIEvent<T> : UIEventBase
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        m_Listeners.Add(listener);
+        Writable().Add(listener);
     }
 
-    public void RemoveListener(Action<T> listener) => m_Listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => Writable().Remove(listener);
 
     /// <summary>Removes the listeners added by code; those stored in scene data stay.</summary>
-    public void RemoveAllListeners() => m_Listeners.Clear();
+    public void RemoveAllListeners() => Writable().Clear();
 
     public void Invoke(T argument)
     {
-        InvokePersistent(argument, typeof(T));
-        if (m_Listeners.Count == 0)
+        if (GetPersistentEventCount() > 0)
+        {
+            InvokePersistent(argument, typeof(T));
+        }
+
+        List<Action<T>> listeners = m_Listeners;
+        if (listeners.Count == 0)
         {
             return;
         }
 
-        foreach (Action<T> listener in m_Listeners.ToArray())
+        m_Invoking++;
+        try
         {
-            try
+            for (int i = 0; i < listeners.Count; i++)
             {
-                listener(argument);
-            }
-            catch (Exception ex)
-            {
-                LogListenerFailure(ex, listener);
+                Action<T> listener = listeners[i];
+                try
+                {
+                    listener(argument);
+                }
+                catch (Exception ex)
+                {
+                    LogListenerFailure(ex, listener);
+                }
             }
         }
+        finally
+        {
+            m_Invoking--;
+        }
     }
+
+    private List<Action<T>> Writable() => m_Invoking > 0 ? m_Listeners = new List<Action<T>>(m_Listeners) : m_Listeners;
 }
