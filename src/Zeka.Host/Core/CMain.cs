@@ -59,6 +59,7 @@ public class CMain : Behaviour
     {
         CActionMgr.Instance.Init();
         CEventMgr.Instance.Init();
+        Resources.CResourceMgr.Instance.Init();
         CAudioMgr.Instance.Init();
         Script.CXLuaMgr.Instance.Init();
     }

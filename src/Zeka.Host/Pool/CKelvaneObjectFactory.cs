@@ -1,22 +1,44 @@
+using Zeka.Engine.Assets;
 using Zeka.Engine.Scene;
 
 namespace Zeka.Host.Pool;
 
-/// <summary>Makes the objects of a scene-object pool: copies of its template, without a parent, with the template's active state.</summary>
+/// <summary>Makes the objects of a scene-object pool: clones of a template object, or builds of a bundle template.</summary>
 public sealed class CKelvaneObjectFactory : IObjectFactory<SceneObject>
 {
     private SceneObject? m_Template;
+    private SceneTemplate? m_SceneTemplate;
 
     public CKelvaneObjectFactory(SceneObject obj)
     {
         m_Template = obj;
     }
 
-    public SceneObject Create()
+    /// <summary>A factory that builds a template loaded from a bundle (its first root object).</summary>
+    public CKelvaneObjectFactory(SceneTemplate template)
     {
-        SceneObject template = m_Template ?? throw new InvalidOperationException("The pool's template was cleared.");
-        return SceneObject.Instantiate(template);
+        m_SceneTemplate = template;
     }
 
-    public void Clear() => m_Template = null;
+    /// <summary>A new copy without a parent, with the template's active state.</summary>
+    public SceneObject Create()
+    {
+        if (m_SceneTemplate is not null)
+        {
+            return m_SceneTemplate.Instantiate() ?? throw new InvalidOperationException($"the template {m_SceneTemplate.Source} has no object to make");
+        }
+
+        if (!EngineObject.IsAlive(m_Template))
+        {
+            throw new InvalidOperationException("the pool's template object is gone");
+        }
+
+        return SceneObject.Instantiate(m_Template);
+    }
+
+    public void Clear()
+    {
+        m_Template = null;
+        m_SceneTemplate = null;
+    }
 }

@@ -1,21 +1,34 @@
-using System.Numerics;
+using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 
 namespace Zeka.Host.Pool;
 
 /// <summary>
-/// A named pool of copies of a template object. Idle objects wait inactive under the pool's own root,
-/// below "Pools"; the instance ids of the cached objects catch an object handed back twice.
+/// A pool of copies of one template object. Idle objects wait inactive under the pool's own root,
+/// a child of "Pools"; allocated ones belong to their user until recycled.
 /// </summary>
 public sealed class CKelvaneObjectPool : CPool<SceneObject>
 {
     private readonly string m_PoolName;
+
+    // The instance ids of the cached objects, to catch an object given back twice.
     private readonly List<int> m_UniqueIdList = new();
-    private readonly SceneObject m_PoolRoot;
+    private SceneObject? m_PoolRoot;
 
     public CKelvaneObjectPool(SceneObject obj, string poolName, int maxCount, int initCount)
-        : base(new CKelvaneObjectFactory(obj))
+        : this(new CKelvaneObjectFactory(obj), poolName, maxCount, initCount)
+    {
+    }
+
+    /// <summary>A pool of builds of a template loaded from a bundle.</summary>
+    public CKelvaneObjectPool(SceneTemplate template, string poolName, int maxCount, int initCount)
+        : this(new CKelvaneObjectFactory(template), poolName, maxCount, initCount)
+    {
+    }
+
+    private CKelvaneObjectPool(CKelvaneObjectFactory factory, string poolName, int maxCount, int initCount)
+        : base(factory)
     {
         m_PoolName = poolName;
         m_PoolRoot = CKelvaneObjectPoolMgr.Instance.CreatePoolRoot(poolName);
@@ -29,7 +42,7 @@ public sealed class CKelvaneObjectPool : CPool<SceneObject>
 
     public string poolName => m_PoolName;
 
-    /// <summary>The most objects the cache keeps; 0 or less means no limit. Lowering it destroys the most recently cached ones.</summary>
+    /// <summary>The most objects the cache keeps (0 or less: no limit); lowering it destroys the most recently cached ones.</summary>
     public int maxCount
     {
         get => m_MaxCount;
@@ -47,7 +60,7 @@ public sealed class CKelvaneObjectPool : CPool<SceneObject>
         }
     }
 
-    /// <summary>The most recently cached object (inactive), or a new copy; either way without a parent.</summary>
+    /// <summary>The most recently cached object (inactive), or a new copy; detached from any parent.</summary>
     public override SceneObject Allocate()
     {
         SceneObject obj;
@@ -65,10 +78,10 @@ public sealed class CKelvaneObjectPool : CPool<SceneObject>
         return obj;
     }
 
-    /// <summary>Caches the object inactive under the pool's root; false (and destroyed) when the cache is full.</summary>
+    /// <summary>Caches the object inactive under the pool's root; a full pool destroys it and returns false.</summary>
     public override bool Recycle(SceneObject obj)
     {
-        if (obj == null || m_UniqueIdList.Contains(obj.InstanceId))
+        if (!EngineObject.IsAlive(obj) || m_UniqueIdList.Contains(obj.InstanceId))
         {
             EngineLog.Error("recycle obj is null or repeat recycle");
             return false;
@@ -81,13 +94,17 @@ public sealed class CKelvaneObjectPool : CPool<SceneObject>
         }
 
         obj.SetActive(false);
-        obj.Transform.SetParent(m_PoolRoot.Transform);
+        if (EngineObject.IsAlive(m_PoolRoot))
+        {
+            obj.Transform.SetParent(m_PoolRoot.Transform);
+        }
+
         m_CacheStack.Push(obj);
         m_UniqueIdList.Add(obj.InstanceId);
         return true;
     }
 
-    /// <summary>Destroys the cached objects and the pool's root and forgets the template; allocated objects are left alone.</summary>
+    /// <summary>Destroys the cached objects and the pool's root and forgets the template; allocated objects stay.</summary>
     public override void Clear()
     {
         while (m_CacheStack.Count > 0)
@@ -97,12 +114,7 @@ public sealed class CKelvaneObjectPool : CPool<SceneObject>
 
         m_UniqueIdList.Clear();
         SceneObject.Destroy(m_PoolRoot);
+        m_PoolRoot = null;
         m_Factory.Clear();
-    }
-
-    internal static void PlaceAtOrigin(SceneObject obj)
-    {
-        obj.Transform.Position = Vector3.Zero;
-        obj.Transform.LocalScale = Vector3.One;
     }
 }

@@ -1,10 +1,13 @@
 using Zeka.Engine.Audio;
+using Zeka.Engine.Assets;
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Audio;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
 using Zeka.Host.Pool;
+using Zeka.Host.Resources;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -41,6 +44,10 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
 [assembly: ScriptBinding(typeof(CAudioMgr))]
 [assembly: ScriptBinding(typeof(CAudioInfo))]
+[assembly: ScriptBinding(typeof(CResourceMgr))]
+[assembly: ScriptBinding(typeof(CLoadInfo))]
+[assembly: ScriptBinding(typeof(EResType))]
+[assembly: ScriptBinding(typeof(CGameAsset))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
 
@@ -53,6 +60,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(DropdownOptionData))]
 [assembly: ScriptBinding(typeof(LayoutRebuilder))]
 [assembly: ScriptBinding(typeof(TextAnchor))]
+// Bundles and what they hold:
+[assembly: ScriptBinding(typeof(AssetBundle))]
+[assembly: ScriptBinding(typeof(Sprite))]
+[assembly: ScriptBinding(typeof(Texture2D))]
+[assembly: ScriptBinding(typeof(TextAsset))]
+[assembly: ScriptBinding(typeof(SceneTemplate))]
 // The skeletal-animation runtime:
 [assembly: ScriptBinding(typeof(SkeletonData))]
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]

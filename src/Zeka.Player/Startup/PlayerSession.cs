@@ -70,6 +70,7 @@ public sealed class PlayerSession : IDisposable
                 world.RenderBackend = session.m_RenderBackend;
                 world.InputBackend = new RaylibInputBackend();
                 session.m_AudioBackend = RaylibAudioBackend.Open();
+                world.Bundles.ImageDecoder = new RaylibImageDecoder();
             }
             else
             {
