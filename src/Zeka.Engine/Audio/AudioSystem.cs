@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Time;
+using Zeka.Formats;
 
 namespace Zeka.Engine.Audio;
 
@@ -23,7 +25,14 @@ public sealed class AudioSystem
     internal AudioSystem(World world)
     {
         m_World = world;
+        world.Bundles.RegisterReader(BundleAssetKinds.Audio, ReadBundleClip);
     }
+
+    /// <summary>
+    /// Bundles whose clips stream (decoded while they play) whatever their size, such as the game's
+    /// music; the others follow <see cref="AudioClipLoadType.Auto"/>. Read from the thread that loads.
+    /// </summary>
+    public Func<string, bool>? StreamsBundle { get; set; }
 
     /// <summary>What plays the sound; a silent backend until the platform sets one, and when set to null.</summary>
     [AllowNull]
@@ -48,6 +57,18 @@ public sealed class AudioSystem
     /// <exception cref="InvalidDataException">The bytes are not audio of <paramref name="type"/>.</exception>
     public AudioClip LoadClip(string name, byte[] data, AudioFileType type, AudioClipLoadType loadType = AudioClipLoadType.Auto) =>
         AudioClip.Load(Backend, name, data, type, loadType);
+
+    private AudioClip ReadBundleClip(BundleAssetSource source)
+    {
+        string file = source.Entry.File ?? string.Empty;
+        if (!AudioFileTypes.TryFromFileName(file, out AudioFileType type))
+        {
+            throw new InvalidDataException($"\"{file}\" is not a WAV, OGG or MP3 file");
+        }
+
+        AudioClipLoadType loadType = StreamsBundle?.Invoke(source.Bundle.Name) == true ? AudioClipLoadType.Streaming : AudioClipLoadType.Auto;
+        return LoadClip(source.Entry.Name, source.Bytes, type, loadType);
+    }
 
     internal void AddListener(AudioListener listener)
     {

@@ -67,8 +67,15 @@ public sealed class CAudioMgr : CMgrBase
         }
     }
 
+    private static IAudioBundleSource? s_BundleSource;
+
     /// <summary>Where clips are loaded from and bundles given back; the resource manager unless a test sets another.</summary>
-    internal static IAudioBundleSource? BundleSource { get; set; }
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    internal static IAudioBundleSource BundleSource
+    {
+        get => s_BundleSource ?? CResourceMgrAudioSource.Instance;
+        set => s_BundleSource = value;
+    }
 
     internal int PlayingSoundCount => m_AudioList.Count;
 
@@ -90,6 +97,8 @@ public sealed class CAudioMgr : CMgrBase
 
     public void Init()
     {
+        // Music tracks stream while they play, whatever their size.
+        World.Audio.StreamsBundle = static bundle => bundle.StartsWith(MusicBundlePrefix, StringComparison.Ordinal);
         m_AudioList = new List<CAudioInfo>();
         m_Audio3DList = new List<CAudioInfo>();
         m_SoundsMap = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -113,7 +122,7 @@ public sealed class CAudioMgr : CMgrBase
             string previous = m_CurBGMusicName;
             m_CurBGMusicName = string.Empty;
             m_BGMusicPlayer.Clip = null;
-            BundleSource?.UnloadAssetBundle(MusicBundlePrefix + previous);
+            BundleSource.UnloadAssetBundle(MusicBundlePrefix + previous);
         }
 
         AudioClip? clip = LoadAudio(MusicBundlePrefix + name, name);
@@ -134,7 +143,7 @@ public sealed class CAudioMgr : CMgrBase
         m_BGMusicPlayer.Stop();
         if (m_CurBGMusicName.Length > 0)
         {
-            BundleSource?.UnloadAssetBundle(MusicBundlePrefix + m_CurBGMusicName);
+            BundleSource.UnloadAssetBundle(MusicBundlePrefix + m_CurBGMusicName);
             m_CurBGMusicName = string.Empty;
         }
     }
@@ -206,7 +215,7 @@ public sealed class CAudioMgr : CMgrBase
         RecycleFinished(m_Audio3DList, follow: true);
     }
 
-    private static AudioClip? LoadAudio(string abName, string audioName) => BundleSource?.LoadAudio(abName, audioName);
+    private static AudioClip? LoadAudio(string abName, string audioName) => BundleSource.LoadAudio(abName, audioName);
 
     private void InitMusicPlayer()
     {
