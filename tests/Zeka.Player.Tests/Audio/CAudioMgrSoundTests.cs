@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using Zeka.Engine.Assets;
-using Zeka.Engine.Audio;
+using Zeka.Deploy.Packaging;
 using Zeka.Engine.Scene;
 using Zeka.Host.Audio;
+using Zeka.Host.Core;
+using Zeka.Host.Resources;
 using Zeka.Player.Tests.Support;
 using Zeka.Testing.Audio;
 
 namespace Zeka.Player.Tests.Audio;
 
-/// <summary>The audio manager heard through the player's backend on a null sink: music, sounds, the sound switch, scene changes.</summary>
+/// <summary>
+/// The audio manager heard through the player's backend on a null sink, with its clips in packed
+/// bundles read by the resource manager: music, sounds, the sound switch, scene changes.
+/// </summary>
 [Collection(SoundCollection.Name)]
 public sealed class CAudioMgrSoundTests : IDisposable
 {
@@ -17,6 +22,8 @@ public sealed class CAudioMgrSoundTests : IDisposable
 
     private readonly SoundDeviceFixture m_Device;
     private readonly World m_World = new();
+    private readonly TempFolder m_Persistent = new();
+    private readonly BundleSourceFolder m_Source = new();
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
     private TimeSpan m_LastFrame;
 
@@ -24,27 +31,34 @@ public sealed class CAudioMgrSoundTests : IDisposable
     {
         m_Device = device;
         World.Current = m_World;
+        m_World.App.PersistentPath = m_Persistent.Path;
         if (device.Backend is not null)
         {
             m_World.Audio.Backend = device.Backend;
         }
     }
 
-    public void Dispose() => CAudioMgr.BundleSource = null;
+    public void Dispose()
+    {
+        m_Source.Dispose();
+        m_Persistent.Dispose();
+    }
 
     [SoundFact]
     public void MusicGoesOnAcrossASceneChangeAndSoundsAreSilentWhileTheSoundSwitchIsOff()
     {
-        var clips = new ClipSource(m_World);
-        clips.Add("music_town", "town", ToneWave.Sine(440, 3.0, Rate, amplitude: 0.4), AudioClipLoadType.Streaming);
-        clips.Add("sound_coin", "coin", ToneWave.Sine(880, 0.8, Rate, amplitude: 0.4), AudioClipLoadType.DecompressOnLoad);
-        CAudioMgr.BundleSource = clips;
+        m_Source
+            .Add("music_town", "town.wav", ToneWave.Sine(440, 3.0, Rate, amplitude: 0.4))
+            .Add("sound_coin", "coin.wav", ToneWave.Sine(880, 0.8, Rate, amplitude: 0.4));
+        BundleSourceFolder.WriteAll(BundleBuilder.Build(m_Source.GameFolder), CAppConst.AssetBundleRootPath);
+        CResourceMgr.Instance.Init();
         CAudioMgr mgr = CAudioMgr.Instance;
         mgr.Init();
         using PulseRecording recording = m_Device.Server!.Record(Rate);
         recording.WaitForCount(Rate / 10, s_Wait);
 
         mgr.PlayMusic("town", true);
+        Assert.True(mgr.MusicPlayer!.Clip!.IsStreamed);
         short[] before = Listen(recording, 0.6);
         Assert.InRange(ToneMeasure.ZeroCrossingFrequency(before, Rate), 436, 444);
 
@@ -87,20 +101,6 @@ public sealed class CAudioMgrSoundTests : IDisposable
             TimeSpan now = m_Clock.Elapsed;
             m_World.Step((float)(now - m_LastFrame).TotalSeconds);
             m_LastFrame = now;
-        }
-    }
-
-    private sealed class ClipSource(World world) : IAudioBundleSource
-    {
-        private readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
-
-        public void Add(string abName, string name, byte[] wav, AudioClipLoadType loadType) =>
-            m_Clips[abName + "/" + name] = world.Audio.LoadClip(name, wav, AudioFileType.Wav, loadType);
-
-        public AudioClip? LoadAudio(string abName, string audioName) => m_Clips.GetValueOrDefault(abName + "/" + audioName);
-
-        public void UnloadAssetBundle(string abName)
-        {
         }
     }
 }
