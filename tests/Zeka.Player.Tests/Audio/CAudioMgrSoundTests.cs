@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Zeka.Engine.Assets;
 using Zeka.Deploy.Packaging;
+using Zeka.Engine.Assets;
 using Zeka.Engine.Scene;
 using Zeka.Host.Audio;
 using Zeka.Host.Core;
