@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Zeka.Engine.Audio;
-using Zeka.Testing.Audio;
 
 namespace Zeka.Engine.Tests.Audio;
 
@@ -9,7 +8,7 @@ public sealed class AudioFileHeaderTests
     [Fact]
     public void EachFormatGivesItsLength()
     {
-        Assert.Equal(new AudioClipInfo(2, 22050, 44100), AudioFileHeaders.Read(ToneWave.Sine(440, 2, 22050, channels: 2), AudioFileType.Wav));
+        Assert.Equal(new AudioClipInfo(2, 22050, 44100), AudioFileHeaders.Read(WavFile.Tone(440, 2, 22050, channels: 2), AudioFileType.Wav));
         Assert.Equal(new AudioClipInfo(2, 48000, 96000), AudioFileHeaders.Read(Ogg(2, 48000, 96000), AudioFileType.Ogg));
 
         // Ten frames of MPEG-1 layer III, 128 kbit/s, 44.1 kHz, behind an ID3 tag.
@@ -21,7 +20,7 @@ public sealed class AudioFileHeaderTests
     [Fact]
     public void ACutShortWaveKeepsWhatItHolds()
     {
-        byte[] full = ToneWave.Sine(440, 1, 8000);
+        byte[] full = WavFile.Tone(440, 1, 8000);
         Assert.Equal(4000, AudioFileHeaders.Read(full.AsSpan(0, 44 + 8000), AudioFileType.Wav).Samples);
     }
 
@@ -42,8 +41,8 @@ public sealed class AudioFileHeaderTests
         byte[] bytes = content switch
         {
             "png" => [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0xFF, 0xFB, 0x90, 0x00],
-            "wav" => ToneWave.Sine(440, 0.1, 8000, amplitude: 0),
-            "wav-header" => ToneWave.Sine(440, 0.1, 8000)[..36],
+            "wav" => WavFile.Tone(440, 0.1, 8000, amplitude: 0),
+            "wav-header" => WavFile.Tone(440, 0.1, 8000)[..36],
             _ => [],
         };
 

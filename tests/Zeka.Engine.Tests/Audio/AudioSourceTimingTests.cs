@@ -1,6 +1,5 @@
 using Zeka.Engine.Audio;
 using Zeka.Engine.Scene;
-using Zeka.Testing.Audio;
 
 namespace Zeka.Engine.Tests.Audio;
 
@@ -141,7 +140,7 @@ public sealed class AudioSourceTimingTests
     }
 
     private AudioClip Clip(double seconds) =>
-        m_World.Audio.LoadClip("tone", ToneWave.Sine(440, seconds, 8000), AudioFileType.Wav);
+        m_World.Audio.LoadClip("tone", WavFile.Tone(440, seconds, 8000), AudioFileType.Wav);
 
     private static AudioSource MakeSource(AudioClip clip)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zeka.Engine.Audio;
 using Zeka.Engine.Scene;
-using Zeka.Testing.Audio;
 
 namespace Zeka.Engine.Tests.Audio;
 
@@ -76,7 +75,7 @@ public sealed class SpatialSoundTests
         var obj = new SceneObject("sound");
         obj.Transform.Position = position;
         AudioSource source = obj.AddComponent<AudioSource>();
-        source.Clip = m_World.Audio.LoadClip("tone", ToneWave.Sine(440, 1, 8000), AudioFileType.Wav);
+        source.Clip = m_World.Audio.LoadClip("tone", WavFile.Tone(440, 1, 8000), AudioFileType.Wav);
         source.Volume = volume;
         source.SpatialBlend = spatialBlend;
         source.RolloffMode = AudioRolloffMode.Linear;

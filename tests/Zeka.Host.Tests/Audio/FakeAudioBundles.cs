@@ -1,7 +1,6 @@
 using Zeka.Engine.Audio;
 using Zeka.Engine.Scene;
 using Zeka.Host.Audio;
-using Zeka.Testing.Audio;
 
 namespace Zeka.Host.Tests.Audio;
 
@@ -15,7 +14,7 @@ internal sealed class FakeAudioBundles : IAudioBundleSource
     public Dictionary<string, int> Releases { get; } = new(StringComparer.Ordinal);
 
     public void Add(string abName, string audioName, double seconds) =>
-        m_Clips[abName + "/" + audioName] = World.Current.Audio.LoadClip(audioName, ToneWave.Sine(440, seconds, 8000), AudioFileType.Wav);
+        m_Clips[abName + "/" + audioName] = World.Current.Audio.LoadClip(audioName, WavFile.Tone(440, seconds, 8000), AudioFileType.Wav);
 
     public AudioClip? LoadAudio(string abName, string audioName)
     {

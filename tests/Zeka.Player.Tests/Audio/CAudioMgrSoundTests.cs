@@ -48,8 +48,8 @@ public sealed class CAudioMgrSoundTests : IDisposable
     public void MusicGoesOnAcrossASceneChangeAndSoundsAreSilentWhileTheSoundSwitchIsOff()
     {
         m_Source
-            .Add("music_town", "town.wav", ToneWave.Sine(440, 3.0, Rate, amplitude: 0.4))
-            .Add("sound_coin", "coin.wav", ToneWave.Sine(880, 0.8, Rate, amplitude: 0.4));
+            .Add("music_town", "town.wav", WavFile.Tone(440, 3.0, Rate, amplitude: 0.4))
+            .Add("sound_coin", "coin.wav", WavFile.Tone(880, 0.8, Rate, amplitude: 0.4));
         BundleSourceFolder.WriteAll(BundleBuilder.Build(m_Source.GameFolder), CAppConst.AssetBundleRootPath);
         CResourceMgr.Instance.Init();
         CAudioMgr mgr = CAudioMgr.Instance;

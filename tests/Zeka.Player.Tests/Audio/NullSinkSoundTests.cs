@@ -127,7 +127,7 @@ public sealed class NullSinkSoundTests
         var obj = new SceneObject("tone");
         obj.Transform.Position = position;
         AudioSource source = obj.AddComponent<AudioSource>();
-        source.Clip = m_World.Audio.LoadClip("tone", ToneWave.Sine(440, 1.0, Rate, amplitude: 0.5), AudioFileType.Wav, loadType);
+        source.Clip = m_World.Audio.LoadClip("tone", WavFile.Tone(440, 1.0, Rate, amplitude: 0.5), AudioFileType.Wav, loadType);
         source.SpatialBlend = spatialBlend;
         source.RolloffMode = AudioRolloffMode.Linear;
         source.MinDistance = 1f;
