@@ -53,6 +53,22 @@ public sealed class NullSinkSoundTests
     }
 
     [SoundFact]
+    public void AnOggClipStreamsAsItsToneAndItsHeadersGiveItsLength()
+    {
+        byte[] ogg = SoxTone.Ogg(440, 1.5);
+        Assert.Equal(1.5, AudioFileHeaders.Read(ogg, AudioFileType.Ogg).Length, 3);
+
+        var obj = new SceneObject("ogg");
+        AudioSource source = obj.AddComponent<AudioSource>();
+        source.Clip = m_World.Audio.LoadClip("ogg", ogg, AudioFileType.Ogg, AudioClipLoadType.Streaming);
+        using PulseRecording recording = Server.Record(Rate);
+        recording.WaitForCount(Rate / 10, s_Wait);
+
+        short[] tone = PlayAndRecord(source, recording, seconds: 1.5);
+        Assert.InRange(ToneMeasure.ZeroCrossingFrequency(tone, Rate), 436, 444);
+    }
+
+    [SoundFact]
     public void AMutedSourceIsSilentWhileItPlays()
     {
         AudioSource source = Source(AudioClipLoadType.DecompressOnLoad, Vector3.Zero, spatialBlend: 0f);

@@ -22,7 +22,7 @@ public sealed partial class PulseAudioServer : IDisposable
         Directory.CreateDirectory(RuntimePath);
         Directory.CreateDirectory(m_Folder["state"]);
 
-        var start = new ProcessStartInfo(ExecutablePath("pulseaudio")!)
+        var start = new ProcessStartInfo(ToolSearch.Find("pulseaudio")!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -64,9 +64,9 @@ public sealed partial class PulseAudioServer : IDisposable
 
     /// <summary>Why sound tests cannot run here, or null when they can.</summary>
     public static string? MissingReason =>
-        OperatingSystem.IsLinux() && ExecutablePath("pulseaudio") is not null && ExecutablePath("parec") is not null
+        OperatingSystem.IsLinux() && ToolSearch.Find("pulseaudio") is not null && ToolSearch.Find("parec") is not null && ToolSearch.Find("sox") is not null
             ? null
-            : "pulseaudio and parec are not installed (apt-get install pulseaudio pulseaudio-utils, as .ci/run does): sound test skipped.";
+            : "pulseaudio, parec and sox are not all installed (apt-get install pulseaudio pulseaudio-utils sox, as .ci/run does): sound test skipped.";
 
     public string SinkName { get; }
 
@@ -92,7 +92,7 @@ public sealed partial class PulseAudioServer : IDisposable
     /// <summary>Starts recording the sink's monitor as 16-bit mono samples.</summary>
     public PulseRecording Record(int sampleRate = 44100)
     {
-        var start = new ProcessStartInfo(ExecutablePath("parec")!)
+        var start = new ProcessStartInfo(ToolSearch.Find("parec")!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -139,20 +139,6 @@ public sealed partial class PulseAudioServer : IDisposable
 
         m_Daemon.Dispose();
         m_Folder.Dispose();
-    }
-
-    private static string? ExecutablePath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        return null;
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
