@@ -14,6 +14,10 @@ public sealed class AudioSource : Behaviour
     private AudioClip? m_Clip;
     private float m_Volume = 1f;
     private float m_SpatialBlend;
+    private float m_Pitch = 1f;
+    private float m_PanStereo;
+    private float m_MinDistance = 1f;
+    private float m_MaxDistance = 500f;
     private AudioPlayState m_State;
     private double m_Time;
     private IAudioVoice? m_Voice;
@@ -37,33 +41,49 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>0..1.</summary>
+    /// <summary>0..1; a value that is not a number leaves it as it was, as do the other settings below.</summary>
     public float Volume
     {
         get => m_Volume;
-        set => m_Volume = Math.Clamp(value, 0f, 1f);
+        set => m_Volume = float.IsNaN(value) ? m_Volume : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Playback speed: 2 plays an octave up and twice as fast.</summary>
-    public float Pitch { get; set; } = 1f;
+    public float Pitch
+    {
+        get => m_Pitch;
+        set => m_Pitch = float.IsFinite(value) ? value : m_Pitch;
+    }
 
     public bool Loop { get; set; }
 
     public bool Mute { get; set; }
 
     /// <summary>-1 (left) .. 1 (right) for the flat part of the sound.</summary>
-    public float PanStereo { get; set; }
+    public float PanStereo
+    {
+        get => m_PanStereo;
+        set => m_PanStereo = float.IsNaN(value) ? m_PanStereo : Math.Clamp(value, -1f, 1f);
+    }
 
     /// <summary>0 flat, 1 fully placed in the world.</summary>
     public float SpatialBlend
     {
         get => m_SpatialBlend;
-        set => m_SpatialBlend = Math.Clamp(value, 0f, 1f);
+        set => m_SpatialBlend = float.IsNaN(value) ? m_SpatialBlend : Math.Clamp(value, 0f, 1f);
     }
 
-    public float MinDistance { get; set; } = 1f;
+    public float MinDistance
+    {
+        get => m_MinDistance;
+        set => m_MinDistance = float.IsNaN(value) ? m_MinDistance : value;
+    }
 
-    public float MaxDistance { get; set; } = 500f;
+    public float MaxDistance
+    {
+        get => m_MaxDistance;
+        set => m_MaxDistance = float.IsNaN(value) ? m_MaxDistance : value;
+    }
 
     public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
@@ -231,7 +251,9 @@ public sealed class AudioSource : Behaviour
             pan += (placed - pan) * blend;
         }
 
-        AudibleGain = gain;
+        // A position that is not a number (a script's division by zero) makes no sound rather than noise.
+        AudibleGain = float.IsFinite(gain) ? gain : 0f;
+        pan = float.IsFinite(pan) ? pan : 0f;
         AudiblePan = Math.Clamp(pan, -1f, 1f);
         m_Voice?.Apply(AudibleGain, AudiblePan, Pitch, Loop);
     }

@@ -166,6 +166,7 @@ public sealed class CAudioMgr : CMgrBase
 
     public void PlaySound(string name, bool isForce, bool isLoop)
     {
+        name ??= string.Empty;
         AudioSource? source = StartSound(name, isForce, isLoop, m_AudioList);
         if (source is null)
         {
@@ -181,6 +182,7 @@ public sealed class CAudioMgr : CMgrBase
     /// <summary>A 3D sound that follows <paramref name="trackTarget"/>.</summary>
     public void PlaySound3D(string name, Transform trackTarget, float minDistance, float maxDistance, bool isForce, bool isLoop)
     {
+        name ??= string.Empty;
         AudioSource? source = StartSound3D(name, minDistance, maxDistance, isForce, isLoop);
         if (source is null)
         {
@@ -197,6 +199,7 @@ public sealed class CAudioMgr : CMgrBase
     /// <summary>A 3D sound at the fixed world position <paramref name="targetPos"/>.</summary>
     public void PlaySound3D(string name, Vector3 targetPos, float minDistance, float maxDistance, bool isForce, bool isLoop)
     {
+        name ??= string.Empty;
         AudioSource? source = StartSound3D(name, minDistance, maxDistance, isForce, isLoop);
         if (source is null)
         {
@@ -305,7 +308,6 @@ public sealed class CAudioMgr : CMgrBase
     /// </summary>
     private AudioSource? StartSound(string name, bool isForce, bool isLoop, List<CAudioInfo> limitList)
     {
-        name ??= string.Empty;
         if (limitList.Count > m_TotalSoundMaxCount
             || (m_SoundsMap.TryGetValue(name, out int same) && same > m_SameSoundMaxCount))
         {

@@ -70,6 +70,26 @@ public sealed class SpatialSoundTests
         Assert.Equal(-1f, source.AudiblePan, 3);
     }
 
+    [Fact]
+    public void SettingsThatAreNotNumbersAreIgnoredAndABadPositionIsSilent()
+    {
+        AudioSource source = Source(new Vector3(float.NaN, 0, 0), spatialBlend: 1f);
+        source.Pitch = float.NaN;
+        source.Volume = float.NaN;
+        source.MinDistance = float.NaN;
+        source.SpatialBlend = float.PositiveInfinity;
+        m_World.Step(1f / 60f);
+
+        Assert.Equal((1f, 1f, 1f, 1f), (source.Pitch, source.Volume, source.MinDistance, source.SpatialBlend));
+        Assert.Equal((0f, 0f), (source.AudibleGain, source.AudiblePan));
+        for (int i = 0; i < 60; i++)
+        {
+            m_World.Step(1f / 60f);
+        }
+
+        Assert.False(source.IsPlaying);
+    }
+
     private AudioSource Source(Vector3 position, float spatialBlend, float volume = 1f, float maxDistance = 20f)
     {
         var obj = new SceneObject("sound");
