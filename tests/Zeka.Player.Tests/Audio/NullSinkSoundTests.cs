@@ -99,6 +99,21 @@ public sealed class NullSinkSoundTests
         Assert.True(far > 0.005, $"the far source was silent ({far:F4})");
     }
 
+    [SoundFact]
+    public void ASourceOnTheListenersRightIsHeardOnTheRight()
+    {
+        var ears = new SceneObject("camera");
+        ears.AddComponent<AudioListener>();
+        AudioSource source = Source(AudioClipLoadType.DecompressOnLoad, new Vector3(3, 0, 0), spatialBlend: 1f);
+        using PulseRecording recording = Server.Record(Rate, channels: 2);
+        recording.WaitForCount(Rate / 5, s_Wait);
+
+        short[] stereo = PlayAndRecord(source, recording, seconds: 1.0);
+        short[] left = stereo.Where((_, i) => i % 2 == 0).ToArray();
+        short[] right = stereo.Where((_, i) => i % 2 == 1).ToArray();
+        Assert.True(ToneMeasure.Rms(right) > 4 * ToneMeasure.Rms(left), $"left {ToneMeasure.Rms(left):F4}, right {ToneMeasure.Rms(right):F4}");
+    }
+
     private double Loudness(Vector3 position)
     {
         AudioSource source = Source(AudioClipLoadType.DecompressOnLoad, position, spatialBlend: 1f);
@@ -107,18 +122,22 @@ public sealed class NullSinkSoundTests
         return ToneMeasure.Rms(PlayAndRecord(source, recording, seconds: 1.0));
     }
 
-    /// <summary>Plays the source to its end at real time and returns the middle of what was recorded after it started.</summary>
+    /// <summary>
+    /// Plays the source to its end at real time and returns the middle of what was recorded after it
+    /// started (whole frames: a stereo recording starts on a left sample).
+    /// </summary>
     private short[] PlayAndRecord(AudioSource source, PulseRecording recording, double seconds)
     {
+        int channels = recording.Channels;
         int from = recording.Count;
         source.Play();
         RunFrames(TimeSpan.FromSeconds(seconds + 0.3), null);
         int start = recording.WaitForSound(s_Wait, level: 0.003, from: from);
         Assert.True(start >= 0, "no sound was recorded");
-        int skip = Rate / 10;
-        int length = (int)(Rate * (seconds - 0.3));
-        recording.WaitForCount(start + skip + length, s_Wait);
-        return recording.Samples(start + skip, length);
+        int first = (start + (Rate / 10 * channels)) / channels * channels;
+        int length = (int)(Rate * (seconds - 0.3)) * channels;
+        recording.WaitForCount(first + length, s_Wait);
+        return recording.Samples(first, length);
     }
 
     private void RunFrames(TimeSpan duration, Action? eachFrame)

@@ -89,8 +89,8 @@ public sealed partial class PulseAudioServer : IDisposable
         _ = SetNativeEnvironment("PULSE_SINK", SinkName, 1);
     }
 
-    /// <summary>Starts recording the sink's monitor as 16-bit mono samples.</summary>
-    public PulseRecording Record(int sampleRate = 44100)
+    /// <summary>Starts recording the sink's monitor as 16-bit samples, one or two channels (interleaved).</summary>
+    public PulseRecording Record(int sampleRate = 44100, int channels = 1)
     {
         var start = new ProcessStartInfo(ToolSearch.Find("parec")!)
         {
@@ -98,13 +98,13 @@ public sealed partial class PulseAudioServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-d", SinkName + ".monitor", "--raw", "--format=s16le", "--rate=" + sampleRate, "--channels=1", "--latency-msec=20" })
+        foreach (string arg in new[] { "-d", SinkName + ".monitor", "--raw", "--format=s16le", "--rate=" + sampleRate, "--channels=" + channels, "--latency-msec=20" })
         {
             start.ArgumentList.Add(arg);
         }
 
         start.Environment["PULSE_SERVER"] = ServerAddress;
-        var recording = new PulseRecording(Process.Start(start) ?? throw new InvalidOperationException("parec did not start."), sampleRate);
+        var recording = new PulseRecording(Process.Start(start) ?? throw new InvalidOperationException("parec did not start."), sampleRate, channels);
         m_Recordings.Add(recording);
         return recording;
     }

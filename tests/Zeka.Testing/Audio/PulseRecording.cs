@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Zeka.Testing.Audio;
 
-/// <summary>A recording of a sink's monitor in progress: 16-bit mono samples, read as they come.</summary>
+/// <summary>A recording of a sink's monitor in progress: 16-bit samples (channels interleaved), read as they come.</summary>
 public sealed class PulseRecording : IDisposable
 {
     private readonly Process m_Parec;
@@ -10,16 +10,19 @@ public sealed class PulseRecording : IDisposable
     private readonly Task m_Reader;
     private readonly object m_Gate = new();
 
-    internal PulseRecording(Process parec, int sampleRate)
+    internal PulseRecording(Process parec, int sampleRate, int channels)
     {
         m_Parec = parec;
         SampleRate = sampleRate;
+        Channels = channels;
         m_Parec.ErrorDataReceived += (_, _) => { };
         m_Parec.BeginErrorReadLine();
         m_Reader = Task.Run(ReadAll);
     }
 
     public int SampleRate { get; }
+
+    public int Channels { get; }
 
     /// <summary>Samples recorded so far.</summary>
     public int Count
@@ -50,7 +53,7 @@ public sealed class PulseRecording : IDisposable
     /// <summary>Waits until the first sound louder than <paramref name="level"/> (RMS of 10 ms) arrives after sample <paramref name="from"/>; its index, or -1.</summary>
     public int WaitForSound(TimeSpan timeout, double level = 0.01, int from = 0)
     {
-        int window = SampleRate / 100;
+        int window = SampleRate / 100 * Channels;
         var wait = Stopwatch.StartNew();
         int at = from;
         while (wait.Elapsed < timeout)
