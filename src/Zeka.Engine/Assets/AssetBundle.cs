@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zeka.Engine.Audio;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
@@ -149,6 +150,11 @@ public sealed class AssetBundle
                 {
                     texture.BackendHandle = null;
                     texture.BackendVersion = -1;
+                }
+                else if (asset is AudioClip clip)
+                {
+                    // Its sources stop and the device's copy of its samples is freed.
+                    clip.Unload();
                 }
             }
         }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zeka.Engine.Scene;
 
 /// <summary>A node of the scene tree: a name, a transform and components.</summary>
@@ -301,45 +303,77 @@ public sealed class SceneObject : EngineObject
         }
 
         m_ActiveInHierarchy = active;
-        // Snapshot: hooks may add or remove components.
-        foreach (Component c in m_Components.ToArray())
+
+        // Snapshots, from a shared pool so that turning pooled objects on and off allocates nothing:
+        // hooks may add or remove components and children.
+        int componentCount = m_Components.Count;
+        Component[] components = ArrayPool<Component>.Shared.Rent(componentCount);
+        m_Components.CopyTo(components);
+        try
         {
-            // A hook turned this object around (a behaviour that hides its object in Awake):
-            // that nested change has already brought this subtree to its new state.
-            if (m_ActiveInHierarchy != active)
+            for (int i = 0; i < componentCount; i++)
             {
-                return;
-            }
+                // A hook turned this object around (a behaviour that hides its object in Awake):
+                // that nested change has already brought this subtree to its new state.
+                if (m_ActiveInHierarchy != active)
+                {
+                    return;
+                }
 
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
+                Component c = components[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
 
-            if (active)
-            {
-                World.Activate(c);
-            }
-            else if (c is Behaviour b)
-            {
-                World.DisableBehaviour(b);
-            }
+                if (active)
+                {
+                    World.Activate(c);
+                }
+                else if (c is Behaviour b)
+                {
+                    World.DisableBehaviour(b);
+                }
 
-            c.OnHierarchyActiveChanged(active);
+                c.OnHierarchyActiveChanged(active);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
 
-        foreach (Transform child in Transform.Children.ToArray())
+        int childCount = Transform.ChildCount;
+        if (childCount == 0)
         {
-            if (m_ActiveInHierarchy != active)
-            {
-                return;
-            }
+            return;
+        }
 
-            SceneObject childObject = child.SceneObject;
-            if (childObject.m_ActiveSelf)
+        Transform[] children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++)
+        {
+            children[i] = Transform.GetChild(i);
+        }
+
+        try
+        {
+            for (int i = 0; i < childCount; i++)
             {
-                childObject.UpdateHierarchyActive(active);
+                if (m_ActiveInHierarchy != active)
+                {
+                    return;
+                }
+
+                SceneObject childObject = children[i].SceneObject;
+                if (childObject.m_ActiveSelf)
+                {
+                    childObject.UpdateHierarchyActive(active);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 }

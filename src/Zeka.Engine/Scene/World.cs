@@ -1,4 +1,5 @@
 using Zeka.Engine.Assets;
+using Zeka.Engine.Audio;
 using Zeka.Engine.Input;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
@@ -8,7 +9,7 @@ namespace Zeka.Engine.Scene;
 
 /// <summary>
 /// The scene tree and its frame loop. One frame: input, fixed steps (0.02 s of game time each),
-/// Update, frame tasks, LateUpdate, end-of-frame tasks, deferred destroys, render. Messages from the
+/// Update, frame tasks, LateUpdate, sound, end-of-frame tasks, deferred destroys, render. Messages from the
 /// native side reach their scene objects at the start of the frame, after input.
 /// Nothing here reads the wall clock: the caller gives each frame's time.
 /// </summary>
@@ -47,6 +48,7 @@ public sealed class World
         ArgumentNullException.ThrowIfNull(logSinks);
         LogSinks = logSinks;
         Tasks = new FrameTaskScheduler(this);
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The world of this flow, which new scene objects join; <see cref="ProcessCurrent"/> when the flow set none.</summary>
@@ -87,6 +89,9 @@ public sealed class World
     public FrameTaskScheduler Tasks { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The sound of this world: backend, listener, playing sources.</summary>
+    public AudioSystem Audio { get; }
 
     public ScreenInfo Screen { get; } = new();
 
@@ -153,6 +158,7 @@ public sealed class World
         RunPass(m_Updates, BehaviourCallbacks.Update);
         Tasks.ResumeWaiting();
         RunPass(m_LateUpdates, BehaviourCallbacks.LateUpdate);
+        Audio.Step(Time.UnscaledDeltaTime);
         Tasks.ResumeEndOfFrame();
         ProcessDestroyQueue();
         m_CallbackErrors.Flush(Time.UnscaledTimeAsDouble);

@@ -2,6 +2,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Host.Actions;
+using Zeka.Host.Audio;
 using Zeka.Host.Events;
 
 namespace Zeka.Host.Core;
@@ -59,6 +60,7 @@ public class CMain : Behaviour
         CActionMgr.Instance.Init();
         CEventMgr.Instance.Init();
         Resources.CResourceMgr.Instance.Init();
+        CAudioMgr.Instance.Init();
         Script.CXLuaMgr.Instance.Init();
     }
 

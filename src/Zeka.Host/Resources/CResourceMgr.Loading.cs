@@ -1,5 +1,6 @@
 using System.Collections;
 using Zeka.Engine.Assets;
+using Zeka.Engine.Audio;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
@@ -32,8 +33,8 @@ public sealed partial class CResourceMgr
     /// <summary>The scene-object template of that name, to instantiate.</summary>
     public SceneTemplate? LoadGameObject(string abName, string objName) => LoadResOfAssetBundle<SceneTemplate>(abName, objName);
 
-    /// <summary>The audio clip of that name: what the audio layer reads bundle audio as (an <see cref="EncodedAudioClip"/> unless it registered its own).</summary>
-    public object? LoadAudio(string abName, string audioName) => LoadResOfKind(abName, audioName, BundleAssetKinds.Audio);
+    /// <summary>The audio clip of that name (null when missing or when its file is not audio the engine reads).</summary>
+    public AudioClip? LoadAudio(string abName, string audioName) => LoadResOfKind(abName, audioName, BundleAssetKinds.Audio) as AudioClip;
 
     /// <summary>The skeleton data asset of that name, its attachments' sprites found in the same bundle.</summary>
     public SkeletonData? LoadSkeletonData(string abName, string skeletonName) => LoadResOfKind(abName, skeletonName, BundleAssetKinds.Skeleton) as SkeletonData;

@@ -1,7 +1,9 @@
+using Zeka.Engine.Audio;
 using Zeka.Engine.Assets;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
+using Zeka.Host.Audio;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
 using Zeka.Host.Pool;
@@ -41,6 +43,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+[assembly: ScriptBinding(typeof(CAudioMgr))]
+[assembly: ScriptBinding(typeof(CAudioInfo))]
 [assembly: ScriptBinding(typeof(CResourceMgr))]
 [assembly: ScriptBinding(typeof(CLoadInfo))]
 [assembly: ScriptBinding(typeof(EResType))]
@@ -77,3 +81,6 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(SkinnedMeshRenderer))]
 [assembly: ScriptBinding(typeof(Material))]
 [assembly: ScriptBinding(typeof(Shader))]
+// The audio layer:
+[assembly: ScriptBinding(typeof(AudioClip))]
+[assembly: ScriptBinding(typeof(AudioSource))]

@@ -2,6 +2,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
+using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
 using Zeka.Player.Native;
 using Zeka.Player.Options;
@@ -20,6 +21,7 @@ public sealed class PlayerSession : IDisposable
 
     private readonly PlayerOptions m_Options;
     private RaylibRenderBackend? m_RenderBackend;
+    private RaylibAudioBackend? m_AudioBackend;
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
     private HeadlessFramePacer? m_Pacer;
@@ -67,15 +69,19 @@ public sealed class PlayerSession : IDisposable
                 session.m_RenderBackend = RaylibRenderBackend.WithShippedFonts();
                 world.RenderBackend = session.m_RenderBackend;
                 world.InputBackend = new RaylibInputBackend();
+                session.m_AudioBackend = RaylibAudioBackend.Open();
                 world.Bundles.ImageDecoder = new RaylibImageDecoder();
             }
             else
             {
+                // Headless runs (many at once in one process, in tests) read clips but keep the device closed.
+                session.m_AudioBackend = RaylibAudioBackend.WithoutDevice();
                 // Headless still lays out and draws the UI, so that text metrics and render passes run.
                 world.RenderBackend = new HeadlessRenderBackend();
                 session.m_Pacer = new HeadlessFramePacer(world.Time.RealTime, world.RealWork, alwaysPaced: options.Frames is null);
             }
 
+            world.Audio.Backend = session.m_AudioBackend;
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
 
@@ -150,10 +156,22 @@ public sealed class PlayerSession : IDisposable
         m_Disposed = true;
         World.RenderBackend = null;
         World.InputBackend = null;
+        StopAllSound();
         m_RenderBackend?.Dispose();
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+    }
+
+    private void StopAllSound()
+    {
+        if (m_AudioBackend is null)
+        {
+            return;
+        }
+
+        World.Audio.Backend = null;
+        m_AudioBackend.Dispose();
     }
 
     /// <summary>The first scene of the game, shipped next to the player: the boot with its panel, and CMain.</summary>

@@ -115,7 +115,7 @@ public sealed class BundleFileTests : IDisposable
 
         AssetSlots slots = panel.GetComponent<AssetSlots>()!;
         Assert.Same(common.LoadAsset<Sprite>("star"), slots.Icon);
-        Assert.Equal(("click", "wav"), (slots.Clip!.Name, slots.Clip.Format));
+        Assert.Equal(("click", 0.05), (slots.Clip!.Name, Math.Round(slots.Clip.LengthAsDouble, 3)));
         Assert.Equal("Row", slots.Item!.Instantiate()!.Name);
         Assert.Equal("hello", slots.Notes!.Text);
         Assert.Same(ui.LoadAsset<Sprite>("logo"), panel.Find("Logo")!.GetComponent<Image>()!.Sprite);

@@ -148,7 +148,7 @@ public sealed class CResourceMgrLoadTests : IDisposable
     public void TypedLoadersReturnTheirObjectsAndAMissingNameStillTakesAReference()
     {
         Assert.Equal("star", Mgr.LoadSprite("B", "Star")!.Name);
-        Assert.Equal("wav", Assert.IsType<EncodedAudioClip>(Mgr.LoadAudio("snd", "BEEP")).Format);
+        Assert.Equal("beep", Mgr.LoadAudio("snd", "BEEP")!.Name);
         Assert.Null(Mgr.LoadAudio("snd", "nothing"));
         Assert.Null(Mgr.LoadObject("snd", "nothing"));
 

@@ -1,4 +1,5 @@
 using Zeka.Engine.Assets;
+using Zeka.Engine.Audio;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 
@@ -9,7 +10,7 @@ public sealed class AssetSlots : Component
 {
     public Sprite? Icon;
 
-    public EncodedAudioClip? Clip;
+    public AudioClip? Clip;
 
     public SceneTemplate? Item;
 

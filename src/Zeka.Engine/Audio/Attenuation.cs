@@ -1,0 +1,32 @@
+namespace Zeka.Engine.Audio;
+
+/// <summary>The distance gain of a 3D source, by rolloff mode.</summary>
+public static class Attenuation
+{
+    public static float Gain(AudioRolloffMode mode, float distance, float minDistance, float maxDistance, RolloffCurve? curve)
+    {
+        float min = MathF.Max(minDistance, 0f);
+        float max = MathF.Max(maxDistance, min);
+        switch (mode)
+        {
+            case AudioRolloffMode.Linear:
+                if (distance <= min)
+                {
+                    return 1f;
+                }
+
+                return distance >= max || max <= min ? 0f : 1f - ((distance - min) / (max - min));
+            case AudioRolloffMode.Custom:
+                float x = max <= 0f ? 1f : distance / max;
+                return Math.Clamp((curve ?? RolloffCurve.Default).Evaluate(x), 0f, 1f);
+            default:
+                if (distance <= min || min <= 0f)
+                {
+                    return min <= 0f && distance > 0f ? 0f : 1f;
+                }
+
+                // Past the max distance the sound fades no further.
+                return min / MathF.Min(distance, max);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Zeka.Engine.Audio;
+
+internal enum AudioPlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}
