@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zeka.Engine.Platform;
-using Zeka.Engine.Scene;
 
 namespace Zeka.Engine.Rendering;
 

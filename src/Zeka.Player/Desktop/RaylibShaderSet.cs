@@ -3,7 +3,6 @@ using Raylib_cs;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Material = Zeka.Engine.Rendering.Material;
-using RenderTexture = Zeka.Engine.Rendering.RenderTexture;
 using RaylibShader = Raylib_cs.Shader;
 
 namespace Zeka.Player.Desktop;
