@@ -29,4 +29,30 @@ public interface IRenderBackend
     Vector2 MeasureText(string text, float fontSize);
 
     void EndFrame();
+
+    /// <summary>
+    /// Later draws use this material's shader and property values (read at each draw), or the UI default
+    /// with null. Each frame begins with null.
+    /// </summary>
+    void SetMaterial(Material? material)
+    {
+    }
+
+    /// <summary>
+    /// Draws triangles: screen positions (pixels, y down) with their texture coordinates (0..1, v up) and
+    /// colours, three indices per triangle; a null texture is plain white.
+    /// </summary>
+    void DrawMesh(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles, Texture2D? texture)
+    {
+    }
+
+    /// <summary>Fills a render texture with a colour and clears its depth.</summary>
+    void ClearRenderTexture(RenderTexture target, Color color)
+    {
+    }
+
+    /// <summary>Draws one quad into a render texture (see <see cref="TargetQuadCommand"/>).</summary>
+    void DrawQuadToTexture(TargetQuadCommand quad)
+    {
+    }
 }

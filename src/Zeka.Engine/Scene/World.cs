@@ -101,6 +101,9 @@ public sealed class World
 
     public Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1f);
 
+    /// <summary>Drawing into render textures, carried out at the start of the next render.</summary>
+    public ImmediateDrawing Immediate { get; } = new();
+
     public IReadOnlyList<SceneObject> RootObjects => m_Roots;
 
     /// <summary>The number of behaviours that get Update.</summary>
@@ -161,10 +164,20 @@ public sealed class World
         IRenderBackend? backend = RenderBackend;
         if (backend is null)
         {
+            Immediate.Discard();
             return;
         }
 
         backend.BeginFrame(ClearColor);
+        try
+        {
+            Immediate.Flush(backend);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Drawing into render textures failed");
+        }
+
         foreach (IRenderPass pass in m_RenderPasses)
         {
             try

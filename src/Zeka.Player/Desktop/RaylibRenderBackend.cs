@@ -2,18 +2,30 @@ using System.Numerics;
 using Raylib_cs;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
+using Material = Zeka.Engine.Rendering.Material;
+using RenderTexture = Zeka.Engine.Rendering.RenderTexture;
 using EngineColor = Zeka.Engine.Rendering.Color;
 using EngineTexture = Zeka.Engine.Rendering.Texture2D;
 
 namespace Zeka.Player.Desktop;
 
-/// <summary>Draws the engine's quads and texts into the raylib window (screen pixels, y down).</summary>
+/// <summary>
+/// Draws the engine's quads, meshes and texts into the raylib window (screen pixels, y down), with the
+/// material in force, and draws into render textures through framebuffers.
+/// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposable
 {
     private const int SweepInterval = 300;
 
     private readonly RaylibFontSet m_Fonts;
     private readonly RaylibTextureCache m_Textures = new();
+    private readonly RaylibRenderTargetCache m_Targets = new();
+    private readonly RaylibShaderSet m_Shaders = new();
+    private readonly Dictionary<string, Material> m_TargetMaterials = new(StringComparer.Ordinal);
+    private Material? m_Material;
+    private Material? m_AppliedMaterial;
+    private int m_AppliedVersion;
+    private Vector2 m_AppliedSize;
     private string? m_CapturePath;
     private int m_FramesSinceSweep;
     private bool m_Disposed;
@@ -31,6 +43,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     /// <summary>Textures uploaded and still held on the GPU.</summary>
     public int UploadedTextureCount => m_Textures.Count;
 
+    /// <summary>Render textures that have a framebuffer now.</summary>
+    public int RenderTargetCount => m_Targets.Count;
+
     internal RaylibFontSet Fonts => m_Fonts;
 
     /// <summary>The next frame drawn is also written to <paramref name="pngPath"/> before it is shown.</summary>
@@ -44,6 +59,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor));
         m_Clip = null;
+        m_Material = null;
+        m_AppliedMaterial = null;
 
         // Mirrored UI (negative scale) reverses the winding; nothing drawn here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
@@ -56,19 +73,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
             return;
         }
 
-        uint id = texture is null ? 0 : m_Textures.GetId(texture);
-        if (id == 0)
+        if (!ApplyMaterial())
         {
-            id = Rlgl.GetTextureIdDefault();
+            return;
         }
 
+        uint id = TextureId(texture ?? m_Material?.MainTexture, out bool rowsUp);
         Raylib_cs.Color c = ToRaylib(color);
 
-        // Engine uv has v up; GL rows start at the image's top row, so t = 1 - v.
+        // Engine uv has v up; uploaded images start at their top row (t = 1 - v), framebuffers at their bottom row (t = v).
         float u0 = uv.XMin;
         float u1 = uv.XMax;
-        float t0 = 1f - uv.YMin;
-        float t1 = 1f - uv.YMax;
+        float t0 = rowsUp ? uv.YMin : 1f - uv.YMin;
+        float t1 = rowsUp ? uv.YMax : 1f - uv.YMax;
 
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
@@ -84,6 +101,105 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         Rlgl.Vertex2f(corners[2].X, corners[2].Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    public void DrawMesh(ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> triangles, EngineTexture? texture)
+    {
+        if (triangles.Length < 3 || !ApplyMaterial())
+        {
+            return;
+        }
+
+        uint id = TextureId(texture ?? m_Material?.MainTexture, out bool rowsUp);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            for (int k = 0; k < 3; k++)
+            {
+                int v = triangles[i + k];
+                if ((uint)v >= (uint)positions.Length)
+                {
+                    v = 0;
+                }
+
+                Raylib_cs.Color c = (uint)v < (uint)colors.Length ? ToRaylib(colors[v]) : Raylib_cs.Color.White;
+                Vector2 uv = (uint)v < (uint)uvs.Length ? uvs[v] : Vector2.Zero;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(uv.X, rowsUp ? uv.Y : 1f - uv.Y);
+                Rlgl.Vertex2f(positions[v].X, positions[v].Y);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void SetMaterial(Material? material) => m_Material = material;
+
+    public void ClearRenderTexture(RenderTexture target, EngineColor color)
+    {
+        if (m_Targets.Get(target) is not { } framebuffer)
+        {
+            return;
+        }
+
+        Rect? clip = m_Clip;
+        SetClip(null);
+        Raylib.BeginTextureMode(framebuffer.Target);
+        Raylib.ClearBackground(ToRaylib(color));
+        Raylib.EndTextureMode();
+        SetClip(clip);
+    }
+
+    public void DrawQuadToTexture(TargetQuadCommand quad)
+    {
+        if (quad.Shader.Name == ShaderLibrary.UiParticlesHidden || m_Targets.Get(quad.Target) is not { } framebuffer)
+        {
+            return;
+        }
+
+        Rect? clip = m_Clip;
+        SetClip(null);
+        EndMaterial();
+        Raylib.BeginTextureMode(framebuffer.Target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        if (!m_TargetMaterials.TryGetValue(quad.Shader.Name, out Material? material))
+        {
+            material = new Material(quad.Shader);
+            m_TargetMaterials[quad.Shader.Name] = material;
+        }
+
+        material.Color = quad.Tint;
+        if (m_Shaders.Get(quad.Shader) is { } program)
+        {
+            Raylib.BeginShaderMode(program);
+            m_Shaders.SendValues(program, material, new Vector2(quad.Target.Width, quad.Target.Height));
+        }
+
+        uint id = TextureId(quad.Texture, out bool rowsUp);
+        Raylib_cs.Color c = ToRaylib(quad.VertexColor);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 uv = quad.Uvs[i];
+            Rlgl.TexCoord2f(uv.X, rowsUp ? uv.Y : 1f - uv.Y);
+            Rlgl.Vertex2f(quad.Corners[i].X, quad.Corners[i].Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        SetClip(clip);
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color)
@@ -131,6 +247,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     public void EndFrame()
     {
         SetClip(null);
+        EndMaterial();
         if (m_CapturePath is not null)
         {
             Capture(m_CapturePath);
@@ -142,6 +259,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         {
             m_FramesSinceSweep = 0;
             m_Textures.ReleaseCollected();
+            m_Targets.ReleaseCollected();
         }
     }
 
@@ -154,6 +272,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 
         m_Disposed = true;
         m_Textures.Dispose();
+        m_Targets.Dispose();
+        m_Shaders.Dispose();
         m_Fonts.Dispose();
     }
 
@@ -190,6 +310,78 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         {
             EngineLog.Error($"Screenshot could not be written: {path}");
         }
+    }
+
+    /// <summary>
+    /// Puts the material in force on the GPU when it or its values changed since the last draw, flushing
+    /// what was batched with the old values first. False when its shader draws nothing.
+    /// </summary>
+    private bool ApplyMaterial()
+    {
+        Material? material = m_Material;
+        if (material is null)
+        {
+            EndMaterial();
+            return true;
+        }
+
+        if (material.Shader.Name == ShaderLibrary.UiParticlesHidden)
+        {
+            return false;
+        }
+
+        Vector2 size = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (ReferenceEquals(material, m_AppliedMaterial) && material.Version == m_AppliedVersion && size == m_AppliedSize)
+        {
+            return true;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        m_AppliedMaterial = material;
+        m_AppliedVersion = material.Version;
+        m_AppliedSize = size;
+        if (m_Shaders.Get(material.Shader) is { } program)
+        {
+            Raylib.BeginShaderMode(program);
+            m_Shaders.SendValues(program, material, size);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+
+        return true;
+    }
+
+    private void EndMaterial()
+    {
+        if (m_AppliedMaterial is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            m_AppliedMaterial = null;
+        }
+    }
+
+    /// <summary>The GL id to draw a texture with (raylib's white for none); <paramref name="rowsUp"/> when its first row is the bottom one.</summary>
+    private uint TextureId(EngineTexture? texture, out bool rowsUp)
+    {
+        rowsUp = false;
+        uint id = 0;
+        if (texture is RenderTexture target)
+        {
+            if (m_Targets.Get(target) is { } framebuffer)
+            {
+                id = framebuffer.Target.Texture.Id;
+                rowsUp = true;
+            }
+        }
+        else if (texture is not null)
+        {
+            id = m_Textures.GetId(texture);
+        }
+
+        return id == 0 ? Rlgl.GetTextureIdDefault() : id;
     }
 
     private static Raylib_cs.Color ToRaylib(EngineColor color)

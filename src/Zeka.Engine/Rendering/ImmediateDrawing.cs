@@ -1,0 +1,165 @@
+using System.Numerics;
+using Zeka.Engine.Platform;
+
+namespace Zeka.Engine.Rendering;
+
+/// <summary>
+/// Drawing into render textures from code, at any time in the frame: choose a target, load the 0..1
+/// projection, pick a material pass, then give quads vertex by vertex. The calls are recorded as
+/// commands and carried out by the backend at the start of the next render, in order, so that what
+/// is drawn before the frame shows in it. Past <see cref="MaxPendingCommands"/> unrendered commands
+/// the newest are dropped with one log line, so a world without a backend does not grow.
+/// </summary>
+public sealed class ImmediateDrawing
+{
+    public const int MaxPendingCommands = 200_000;
+
+    private readonly List<RenderCommand> m_Pending = new();
+    private readonly Vector2[] m_Positions = new Vector2[4];
+    private readonly Vector2[] m_Uvs = new Vector2[4];
+    private int m_VertexCount;
+    private int m_MatrixDepth;
+    private bool m_InQuads;
+    private bool m_Ortho;
+    private bool m_DropReported;
+    private Vector2 m_TexCoord;
+    private Color m_VertexColor = Color.White;
+    private Shader m_Shader = ShaderLibrary.FindOrDefault(null);
+    private Texture2D? m_Texture;
+    private Color m_Tint = Color.White;
+
+    /// <summary>The render texture drawn into; null draws nothing.</summary>
+    public RenderTexture? Target { get; private set; }
+
+    public int PendingCount => m_Pending.Count;
+
+    public void SetRenderTarget(RenderTexture? target) => Target = target;
+
+    /// <summary>Saves the projection; <see cref="PopMatrix"/> brings it back.</summary>
+    public void PushMatrix() => m_MatrixDepth++;
+
+    public void PopMatrix()
+    {
+        if (m_MatrixDepth > 0)
+        {
+            m_MatrixDepth--;
+        }
+
+        if (m_MatrixDepth == 0)
+        {
+            m_Ortho = false;
+        }
+    }
+
+    /// <summary>Vertices from now on are in 0..1 across the target; otherwise they are in its pixels.</summary>
+    public void LoadOrtho() => m_Ortho = true;
+
+    /// <summary>Fills the target with a colour (depth too).</summary>
+    public void Clear(Color color)
+    {
+        if (Target is { } target)
+        {
+            Record(new TargetClearCommand(target, color));
+        }
+    }
+
+    /// <summary>Draws with this material's shader, "_MainTex" and "_Color" as they are now.</summary>
+    public void SetPass(Material material, int pass = 0)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        m_Shader = material.Shader;
+        m_Texture = material.MainTexture;
+        m_Tint = material.HasProperty(Material.ColorProperty) ? material.Color : Color.White;
+    }
+
+    /// <summary>Starts a batch of quads: every four vertices make one.</summary>
+    public void BeginQuads()
+    {
+        m_InQuads = true;
+        m_VertexCount = 0;
+    }
+
+    public void TexCoord(float u, float v) => m_TexCoord = new Vector2(u, v);
+
+    public void VertexColor(Color color) => m_VertexColor = color;
+
+    /// <summary>A corner of the current quad, given counter-clockwise from any corner.</summary>
+    public void Vertex(float x, float y, float z = 0f)
+    {
+        if (!m_InQuads)
+        {
+            return;
+        }
+
+        RenderTexture? target = Target;
+        Vector2 p = new(x, y);
+        if (!m_Ortho && target is not null)
+        {
+            p = new Vector2(x / target.Width, y / target.Height);
+        }
+
+        m_Positions[m_VertexCount] = p;
+        m_Uvs[m_VertexCount] = m_TexCoord;
+        if (++m_VertexCount < 4)
+        {
+            return;
+        }
+
+        m_VertexCount = 0;
+        if (target is not null)
+        {
+            Record(new TargetQuadCommand(target, (Vector2[])m_Positions.Clone(), (Vector2[])m_Uvs.Clone(), m_VertexColor, m_Shader, m_Texture, m_Tint));
+        }
+    }
+
+    public void End()
+    {
+        m_InQuads = false;
+        m_VertexCount = 0;
+    }
+
+    /// <summary>Carries out the recorded commands with <paramref name="backend"/> and forgets them.</summary>
+    public void Flush(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        try
+        {
+            foreach (RenderCommand command in m_Pending)
+            {
+                switch (command)
+                {
+                    case TargetClearCommand clear:
+                        backend.ClearRenderTexture(clear.Target, clear.Color);
+                        break;
+                    case TargetQuadCommand quad:
+                        backend.DrawQuadToTexture(quad);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            m_Pending.Clear();
+            m_DropReported = false;
+        }
+    }
+
+    /// <summary>Forgets the recorded commands (nothing will draw them).</summary>
+    public void Discard() => m_Pending.Clear();
+
+    private void Record(RenderCommand command)
+    {
+        if (m_Pending.Count >= MaxPendingCommands)
+        {
+            if (!m_DropReported)
+            {
+                m_DropReported = true;
+                EngineLog.Error($"More than {MaxPendingCommands} drawings into render textures wait for a render; later ones are dropped.");
+            }
+
+            return;
+        }
+
+        m_Pending.Add(command);
+    }
+}
