@@ -12,7 +12,45 @@ namespace Zeka.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystemRenderer : Behaviour
 {
+    private Material? m_SharedMaterial;
+    private bool m_OwnsMaterial;
+
     public ParticleSystemRenderMode RenderMode { get; set; }
+
+    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    public Material? SharedMaterial
+    {
+        get => m_SharedMaterial;
+        set
+        {
+            m_SharedMaterial = value;
+            m_OwnsMaterial = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: reading it first copies a shared material, so changes stay on this
+    /// renderer; setting it replaces the shared one too.
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (!m_OwnsMaterial && m_SharedMaterial is { } shared)
+            {
+                m_SharedMaterial = new Material(shared);
+                m_OwnsMaterial = true;
+            }
+
+            return m_SharedMaterial;
+        }
+
+        set
+        {
+            m_SharedMaterial = value;
+            m_OwnsMaterial = value is not null;
+        }
+    }
 
     public float LengthScale { get; set; } = 2f;
 

@@ -5,14 +5,20 @@ namespace Zeka.Engine.UI;
 
 /// <summary>
 /// A graphic that builds its own mesh. Its mesh step (<see cref="OnPopulateMesh"/>) runs when the
-/// graphic is drawn after being marked dirty, and the kept mesh is drawn otherwise. Triangle pairs
-/// 0-1-2, 2-3-0 are drawn as quads whose texture area runs from vertex 0's to vertex 2's coordinate and
-/// whose colour is vertex 0's; any other triangle is drawn on its own. Masks above clip it like any graphic.
+/// graphic is drawn after being marked dirty, and the kept mesh is drawn otherwise, as triangles with
+/// the graphic's own material. Masks above clip it like any graphic.
 /// </summary>
 public class MaskableGraphic : Graphic
 {
     private readonly VertexHelper m_Mesh = new();
     private bool m_VerticesDirty = true;
+    private Vector2[] m_Positions = [];
+    private Vector2[] m_Uvs = [];
+    private Color[] m_Colors = [];
+    private int[] m_Triangles = [];
+
+    /// <summary>The material drawn with; null is the UI default.</summary>
+    public Material? Material { get; set; }
 
     /// <summary>False draws the graphic past the masks above it.</summary>
     public bool Maskable { get; set; } = true;
@@ -73,34 +79,43 @@ public class MaskableGraphic : Graphic
             Rebuild();
         }
 
-        Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
-        Texture2D? texture = MainTexture;
-        Span<Vector3> corners = stackalloc Vector3[4];
         VertexHelper mesh = m_Mesh;
+        int vertices = mesh.CurrentVertCount;
         int indices = mesh.CurrentIndexCount;
-        int t = 0;
-        while (t + 3 <= indices)
+        if (indices < 3)
         {
-            int a = mesh.GetIndex(t);
-            int b = mesh.GetIndex(t + 1);
-            int c = mesh.GetIndex(t + 2);
-            int d = c;
-            int used = 3;
-            if (t + 6 <= indices && mesh.GetIndex(t + 3) == c && mesh.GetIndex(t + 5) == a)
-            {
-                d = mesh.GetIndex(t + 4);
-                used = 6;
-            }
-
-            UIVertex va = mesh.GetVertex(a);
-            UIVertex vc = mesh.GetVertex(c);
-            corners[0] = Vector3.Transform(va.Position, toWorld);
-            corners[1] = Vector3.Transform(mesh.GetVertex(b).Position, toWorld);
-            corners[2] = Vector3.Transform(vc.Position, toWorld);
-            corners[3] = Vector3.Transform(mesh.GetVertex(d).Position, toWorld);
-            Rect uv = Rect.MinMax(va.Uv0, vc.Uv0);
-            context.DrawQuad(corners, texture, uv, (Color)va.Color * TintColor);
-            t += used;
+            return;
         }
+
+        // Scratch kept at the largest mesh drawn, so a per-frame rebuild allocates nothing.
+        if (m_Positions.Length < vertices)
+        {
+            int size = Math.Max(vertices, m_Positions.Length * 2);
+            m_Positions = new Vector2[size];
+            m_Uvs = new Vector2[size];
+            m_Colors = new Color[size];
+        }
+
+        if (m_Triangles.Length < indices)
+        {
+            m_Triangles = new int[Math.Max(indices, m_Triangles.Length * 2)];
+        }
+
+        Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
+        Color tint = TintColor;
+        for (int i = 0; i < vertices; i++)
+        {
+            UIVertex v = mesh.GetVertex(i);
+            m_Positions[i] = context.ToScreen(Vector3.Transform(v.Position, toWorld));
+            m_Uvs[i] = v.Uv0;
+            m_Colors[i] = (Color)v.Color * tint;
+        }
+
+        for (int i = 0; i < indices; i++)
+        {
+            m_Triangles[i] = mesh.GetIndex(i);
+        }
+
+        context.DrawMesh(Material, m_Positions.AsSpan(0, vertices), m_Uvs.AsSpan(0, vertices), m_Colors.AsSpan(0, vertices), m_Triangles.AsSpan(0, indices), MainTexture);
     }
 }

@@ -51,6 +51,27 @@ public sealed class UiDrawContext
         Backend.DrawQuad(screen, texture, uv, faded);
     }
 
+    /// <summary>
+    /// Draws triangles with a material (null: the UI default): screen positions (y down), texture
+    /// coordinates and colours, which this faded by the canvas-group alpha in place.
+    /// </summary>
+    public void DrawMesh(Material? material, ReadOnlySpan<Vector2> screenPositions, ReadOnlySpan<Vector2> uvs, Span<Color> colors, ReadOnlySpan<int> triangles, Texture2D? texture)
+    {
+        if (triangles.Length < 3)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = colors[i] with { A = colors[i].A * Alpha };
+        }
+
+        Backend.SetMaterial(material);
+        Backend.DrawMesh(screenPositions, uvs, colors, triangles, texture);
+        Backend.SetMaterial(null);
+    }
+
     /// <summary>Draws a quad covering a rect transform.</summary>
     public void DrawRect(RectTransform rect, Texture2D? texture, Rect uv, Color color)
     {

@@ -12,6 +12,7 @@ public sealed class MaskableGraphicTests
         var scene = new UiScene(1000, 1000);
         RectTransform box = scene.Box("box", 100, 200, 50, 50);
         CountingGraphic graphic = scene.Add<CountingGraphic>(box);
+        graphic.Material = new Material(Shader.Find(ShaderLibrary.UiParticlesClip)!);
 
         scene.Step();
         scene.Step();
@@ -21,11 +22,13 @@ public sealed class MaskableGraphicTests
         Assert.Equal(2, graphic.Builds);
 
         // Local (0, 0)-(10, 20) at the box's lower-left pivot: screen y is flipped.
-        QuadCommand quad = Assert.Single(scene.Backend.Quads);
-        Assert.Equal(new Vector2(100f, 800f), quad.Corners[0]);
-        Assert.Equal(new Vector2(110f, 780f), quad.Corners[2]);
-        Assert.Equal(new Rect(0.25f, 0f, 0.5f, 1f), quad.Uv);
-        Assert.Equal((Color)new Color32(255, 0, 0, 255), quad.Color);
+        MeshCommand mesh = Assert.Single(scene.Backend.Meshes);
+        Assert.Equal(new Vector2(100f, 800f), mesh.Positions[0]);
+        Assert.Equal(new Vector2(110f, 780f), mesh.Positions[2]);
+        Assert.Equal(new Vector2(0.75f, 1f), mesh.Uvs[2]);
+        Assert.Equal([0, 1, 2, 2, 3, 0], mesh.Triangles);
+        Assert.Equal((Color)new Color32(255, 0, 0, 255), mesh.Colors[1]);
+        Assert.Same(graphic.Material, mesh.Material);
     }
 
     [Fact]
@@ -36,11 +39,11 @@ public sealed class MaskableGraphicTests
         scene.Add<RectMask>(mask);
         MaskableGraphic inside = scene.Add<MaskableGraphic>(scene.Box("inside", 500, 500, 10, 10, mask));
         scene.Step();
-        Assert.Equal(new Rect(0f, 990f, 10f, 10f), Assert.Single(scene.Backend.Quads).Clip);
+        Assert.Equal(new Rect(0f, 990f, 10f, 10f), Assert.Single(scene.Backend.Meshes).Clip);
 
         inside.Maskable = false;
         scene.Step();
-        Assert.Null(Assert.Single(scene.Backend.Quads).Clip);
+        Assert.Null(Assert.Single(scene.Backend.Meshes).Clip);
     }
 
     [Fact]
