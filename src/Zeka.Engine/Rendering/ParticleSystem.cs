@@ -33,6 +33,7 @@ public sealed class ParticleSystem : Behaviour
     private bool m_IsEmitting;
     private bool m_IsPaused;
     private ParticleRandom m_Random = new(1);
+    private int m_SimulatedFrame = -2;
 
     public float Duration { get; set; } = 5f;
 
@@ -227,7 +228,10 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Update()
     {
-        if (!m_IsPaused && (m_IsEmitting || m_Count > 0))
+        // Driven by Simulate in this frame or the last: its driver advances it, even after a Play.
+        int frame = World.Time.FrameCount;
+        bool driven = m_SimulatedFrame >= frame - 1;
+        if (!m_IsPaused && !driven && (m_IsEmitting || m_Count > 0))
         {
             Advance(World.Time.DeltaTime);
         }
@@ -254,6 +258,11 @@ public sealed class ParticleSystem : Behaviour
         }
 
         m_IsPaused = true;
+        if (IsAttached)
+        {
+            m_SimulatedFrame = World.Time.FrameCount;
+        }
+
         Advance(deltaTime);
     }
 
