@@ -76,6 +76,9 @@ public sealed class World
     /// <summary>The enabled event systems of this world, oldest first.</summary>
     internal List<UI.EventSystems.EventSystem> EventSystems { get; } = new();
 
+    /// <summary>The enabled cameras of this world, oldest first; the first is the main camera.</summary>
+    internal List<Camera> Cameras { get; } = new();
+
     public GameClock Time { get; } = new();
 
     /// <summary>The real work (transfers, background reads, native answers) this world waits for.</summary>

@@ -26,6 +26,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The nearest canvas at or above this object.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
+    /// <summary>The material the UI pass draws this graphic with; null is the UI default.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>The texture drawn; null draws plain white.</summary>
     public virtual Texture2D? MainTexture => null;
 

@@ -7,7 +7,7 @@ namespace Zeka.Engine.UI;
 /// <summary>
 /// Draws every active root canvas in hierarchy order, and inside each its active, enabled graphics
 /// parent first, earlier siblings first, so later ones cover earlier ones. Canvas groups fade subtrees;
-/// rect masks clip them through the backend's clip rectangle, and a graphic masked away entirely is skipped.
+/// rect masks clip them through the backend's clip rectangle; each draws with its own material, and a graphic masked away entirely is skipped.
 /// </summary>
 public sealed class UiRenderPass : IRenderPass
 {
@@ -48,6 +48,7 @@ public sealed class UiRenderPass : IRenderPass
 
                 context.SetClip(clip);
                 context.Alpha = entry.Alpha;
+                backend.SetMaterial(entry.Graphic.Material);
                 try
                 {
                     entry.Graphic.Draw(context);
@@ -60,5 +61,6 @@ public sealed class UiRenderPass : IRenderPass
         }
 
         context.SetClip(null);
+        backend.SetMaterial(null);
     }
 }
