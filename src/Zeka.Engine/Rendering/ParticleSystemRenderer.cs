@@ -10,55 +10,15 @@ namespace Zeka.Engine.Rendering;
 /// <see cref="VelocityScale"/> long and size wide. The horizontal and vertical billboards of a 2D view
 /// face the camera like billboards.
 /// </summary>
-public sealed class ParticleSystemRenderer : Behaviour
+public sealed class ParticleSystemRenderer : Renderer
 {
-    private Material? m_SharedMaterial;
-    private bool m_OwnsMaterial;
+    private Particle[] m_Particles = [];
 
     public ParticleSystemRenderMode RenderMode { get; set; }
-
-    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
-    public Material? SharedMaterial
-    {
-        get => m_SharedMaterial;
-        set
-        {
-            m_SharedMaterial = value;
-            m_OwnsMaterial = false;
-        }
-    }
-
-    /// <summary>
-    /// This renderer's own material: reading it first copies a shared material, so changes stay on this
-    /// renderer; setting it replaces the shared one too.
-    /// </summary>
-    public Material? Material
-    {
-        get
-        {
-            if (!m_OwnsMaterial && m_SharedMaterial is { } shared)
-            {
-                m_SharedMaterial = new Material(shared);
-                m_OwnsMaterial = true;
-            }
-
-            return m_SharedMaterial;
-        }
-
-        set
-        {
-            m_SharedMaterial = value;
-            m_OwnsMaterial = value is not null;
-        }
-    }
 
     public float LengthScale { get; set; } = 2f;
 
     public float VelocityScale { get; set; }
-
-    public string SortingLayerName { get; set; } = "Default";
-
-    public int SortingOrder { get; set; }
 
     /// <summary>
     /// World corners of a particle's quad, bottom-left, top-left, top-right, bottom-right as seen
@@ -106,5 +66,29 @@ public sealed class ParticleSystemRenderer : Behaviour
         corners[1] = centre - right + up;
         corners[2] = centre + right + up;
         corners[3] = centre + right - up;
+    }
+
+    protected internal override void Draw(WorldDrawContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (GetComponent<ParticleSystem>() is not { } system || system.ParticleCount == 0)
+        {
+            return;
+        }
+
+        // Kept at the system's maximum, so drawing every frame allocates nothing.
+        if (m_Particles.Length < system.MaxParticles)
+        {
+            m_Particles = new Particle[system.MaxParticles];
+        }
+
+        int count = system.GetParticles(m_Particles);
+        Texture2D? texture = SharedMaterial?.MainTexture;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int i = 0; i < count; i++)
+        {
+            GetQuad(system, m_Particles[i], corners);
+            context.DrawQuad(corners, Matrix4x4.Identity, texture, new Rect(0f, 0f, 1f, 1f), m_Particles[i].CurrentColor);
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Zeka.Engine.UI;
 /// <summary>
 /// A graphic that builds its own mesh. Its mesh step (<see cref="OnPopulateMesh"/>) runs when the
 /// graphic is drawn after being marked dirty, and the kept mesh is drawn otherwise, as triangles with
-/// the graphic's own material. Masks above clip it like any graphic.
+/// the graphic's own <see cref="Graphic.Material"/>. Masks above clip it like any graphic.
 /// </summary>
 public class MaskableGraphic : Graphic
 {
@@ -16,9 +16,6 @@ public class MaskableGraphic : Graphic
     private Vector2[] m_Uvs = [];
     private Color[] m_Colors = [];
     private int[] m_Triangles = [];
-
-    /// <summary>The material drawn with; null is the UI default.</summary>
-    public Material? Material { get; set; }
 
     /// <summary>False draws the graphic past the masks above it.</summary>
     public bool Maskable { get; set; } = true;
@@ -116,6 +113,6 @@ public class MaskableGraphic : Graphic
             m_Triangles[i] = mesh.GetIndex(i);
         }
 
-        context.DrawMesh(Material, m_Positions.AsSpan(0, vertices), m_Uvs.AsSpan(0, vertices), m_Colors.AsSpan(0, vertices), m_Triangles.AsSpan(0, indices), MainTexture);
+        context.DrawMesh(m_Positions.AsSpan(0, vertices), m_Uvs.AsSpan(0, vertices), m_Colors.AsSpan(0, vertices), m_Triangles.AsSpan(0, indices), MainTexture);
     }
 }

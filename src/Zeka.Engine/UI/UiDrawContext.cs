@@ -52,10 +52,10 @@ public sealed class UiDrawContext
     }
 
     /// <summary>
-    /// Draws triangles with a material (null: the UI default): screen positions (y down), texture
-    /// coordinates and colours, which this faded by the canvas-group alpha in place.
+    /// Draws triangles: screen positions (y down), texture coordinates and colours, which this fades by
+    /// the canvas-group alpha in place.
     /// </summary>
-    public void DrawMesh(Material? material, ReadOnlySpan<Vector2> screenPositions, ReadOnlySpan<Vector2> uvs, Span<Color> colors, ReadOnlySpan<int> triangles, Texture2D? texture)
+    public void DrawMesh(ReadOnlySpan<Vector2> screenPositions, ReadOnlySpan<Vector2> uvs, Span<Color> colors, ReadOnlySpan<int> triangles, Texture2D? texture)
     {
         if (triangles.Length < 3)
         {
@@ -67,9 +67,7 @@ public sealed class UiDrawContext
             colors[i] = colors[i] with { A = colors[i].A * Alpha };
         }
 
-        Backend.SetMaterial(material);
         Backend.DrawMesh(screenPositions, uvs, colors, triangles, texture);
-        Backend.SetMaterial(null);
     }
 
     /// <summary>Draws a quad covering a rect transform.</summary>

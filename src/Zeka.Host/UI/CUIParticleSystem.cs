@@ -93,7 +93,7 @@ public class CUIParticleSystem : MaskableGraphic
     protected override void Awake()
     {
         base.Awake();
-        Material ??= ShaderLibrary.Find(ShaderLibrary.UiParticlesClip) is { } clip ? new Material(clip) : null;
+        Material ??= new Material(ShaderLibrary.FindOrDefault(ShaderLibrary.UiParticlesClip));
         if (!Initialize())
         {
             Enabled = false;
@@ -185,8 +185,7 @@ public class CUIParticleSystem : MaskableGraphic
 
     private static Vector3 To3(Vector2 v) => new(v.X, v.Y, 0f);
 
-    private static Material? HiddenMaterial() =>
-        ShaderLibrary.Find(ShaderLibrary.UiParticlesHidden) is { } hidden ? new Material(hidden) : null;
+    private static Material HiddenMaterial() => new(ShaderLibrary.FindOrDefault(ShaderLibrary.UiParticlesHidden));
 
     private Vector4 SheetFrame(TextureSheetAnimationModule sheet, in Particle particle)
     {

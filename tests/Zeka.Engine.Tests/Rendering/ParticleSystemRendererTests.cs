@@ -43,20 +43,6 @@ public sealed class ParticleSystemRendererTests
         AssertNear(new Vector3(1f, 0f, 0f), corners[2]);
     }
 
-    [Fact]
-    public void ReadingTheMaterialCopiesASharedOneOnce()
-    {
-        var scene = new ParticleScene();
-        ParticleSystemRenderer renderer = scene.Object.AddComponent<ParticleSystemRenderer>();
-        var shared = new Material(Shader.Find(ShaderLibrary.UiDefault)!);
-        renderer.SharedMaterial = shared;
-
-        Material own = renderer.Material!;
-        Assert.NotSame(shared, own);
-        Assert.Same(own, renderer.Material);
-        Assert.Same(own, renderer.SharedMaterial);
-    }
-
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

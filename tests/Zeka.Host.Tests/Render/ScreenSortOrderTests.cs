@@ -27,6 +27,33 @@ public sealed class ScreenSortOrderTests
         Assert.Equal(expected, ScreenSortOrder.Order(640, y, extra));
 
     [Fact]
+    public void MeshAndSpriteVariantsSetLayerAndOrderWhenEnabledKeepingTheFirstBaseOrder()
+    {
+        var world = new World { Screen = { Width = 1080, Height = 1920 } };
+        World.Current = world;
+        var mesh = new SceneObject("mesh", world, null);
+        mesh.Transform.Position = new Vector3(0f, 1.234f, 0f);
+        MeshRenderer meshRenderer = mesh.AddComponent<MeshRenderer>();
+        CMeshRendererSortLayer meshSort = mesh.AddComponent<CMeshRendererSortLayer>();
+        var sprite = new SceneObject("sprite", world, null);
+        SpriteRenderer spriteRenderer = sprite.AddComponent<SpriteRenderer>();
+        CSpriteRendererSortLayer spriteSort = sprite.AddComponent<CSpriteRendererSortLayer>();
+        spriteSort.extraAdditionLayer = 10;
+        spriteSort.Enabled = false;
+        spriteSort.Enabled = true;
+
+        Assert.Equal(("Normal", 4226), (meshRenderer.SortingLayerName, meshRenderer.SortingOrder));
+        Assert.Equal(("Normal", 4340), (spriteRenderer.SortingLayerName, spriteRenderer.SortingOrder));
+
+        world.Screen.Width = 1536;
+        world.Screen.Height = 2048;
+        mesh.Transform.Position = Vector3.Zero;
+        meshSort.Enabled = false;
+        meshSort.Enabled = true;
+        Assert.Equal(4350, meshRenderer.SortingOrder); // the base order of the first enable stays
+    }
+
+    [Fact]
     public void TheParticleVariantAddsItsExtraLayerAndRefreshesOnlyWhenAsked()
     {
         var world = new World { Screen = { Width = 1080, Height = 1920 } };
