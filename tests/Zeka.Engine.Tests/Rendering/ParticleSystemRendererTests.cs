@@ -43,6 +43,33 @@ public sealed class ParticleSystemRendererTests
         AssertNear(new Vector3(1f, 0f, 0f), corners[2]);
     }
 
+    [Fact]
+    public void TheWorldPassDrawsOneQuadPerLiveParticleWithItsMaterial()
+    {
+        var scene = new ParticleScene();
+        var backend = new HeadlessRenderBackend();
+        scene.World.RenderBackend = backend;
+        scene.World.Screen.Width = 200;
+        scene.World.Screen.Height = 100;
+        var eye = new Zeka.Engine.Scene.SceneObject("camera", scene.World, null);
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent<Camera>().OrthographicSize = 2f; // 25 pixels per unit
+        ParticleSystemRenderer renderer = scene.Object.AddComponent<ParticleSystemRenderer>();
+        var texture = new Texture2D(4, 4);
+        renderer.SharedMaterial = new Material(Shader.Find(ShaderLibrary.UiDefault)!) { MainTexture = texture };
+        scene.System.StartColor = Color.Red;
+        scene.System.Emit(3);
+
+        scene.Step();
+
+        QuadCommand[] quads = backend.Quads.ToArray();
+        Assert.Equal(3, quads.Length);
+        Assert.All(quads, q => Assert.Same(renderer.SharedMaterial, q.Material));
+        Assert.All(quads, q => Assert.Same(texture, q.Texture));
+        Assert.Equal(Color.Red, quads[0].Color);
+        Assert.Equal(new Rect(87.5f, 37.5f, 25f, 25f), quads[0].Bounds); // a unit square at the centre
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
