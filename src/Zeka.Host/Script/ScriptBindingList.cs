@@ -1,7 +1,9 @@
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Render;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -20,6 +22,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CUIText))]
 [assembly: ScriptBinding(typeof(CUIButton))]
 [assembly: ScriptBinding(typeof(CUIPointerUp))]
+[assembly: ScriptBinding(typeof(CUIParticleSystem))]
+[assembly: ScriptBinding(typeof(CParticleClip))]
 [assembly: ScriptBinding(typeof(CEventMgr))]
 [assembly: ScriptBinding(typeof(CDelayCallBack))]
 [assembly: ScriptBinding(typeof(CMoxLoginSDK))]
@@ -46,6 +50,9 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(DropdownOptionData))]
 [assembly: ScriptBinding(typeof(LayoutRebuilder))]
 [assembly: ScriptBinding(typeof(TextAnchor))]
+// Particles:
+[assembly: ScriptBinding(typeof(ParticleSystem))]
+[assembly: ScriptBinding(typeof(ParticleSystemRenderer))]
 // The skeletal-animation runtime:
 [assembly: ScriptBinding(typeof(SkeletonData))]
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]

@@ -67,6 +67,8 @@ public class CUIParticleSystem : MaskableGraphic
             particleRenderer.Material = HiddenMaterial();
         }
 
+        // A zero step pauses the system now, so it does not also advance itself before the first frame here.
+        _particleSystem.Simulate(0f, false, false);
         _particles ??= new Particle[_particleSystem.MaxParticles];
         if (particleTexture is not null)
         {
