@@ -111,8 +111,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         }
 
         uint id = TextureId(texture ?? m_Material?.MainTexture, out bool rowsUp);
-        Rlgl.SetTexture(id);
+
+        // After Begin: a change of draw mode starts a new batch entry with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(id);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             Rlgl.CheckRenderBatchLimit(3);

@@ -179,6 +179,7 @@ public sealed class CUIParticleSystemTests
         Assert.Equal(new Rect(0f, 700f, 300f, 300f), mesh.Clip);
         Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f), mesh.Colors[0]);
         Assert.Same(fx.Graphic.Material, mesh.Material);
+        Assert.Same(fx.Graphic.particleTexture, mesh.Texture);
     }
 
     [Fact]
