@@ -11,7 +11,7 @@ public sealed class PlayerBuildTests
 
         Assert.Equal("1.0.0.0", File.ReadAllText(Path.Combine(content, "version.txt")));
         ListedFile[] list = ListedFile.ReadList(content);
-        Assert.Equal(["data/greeting.txt", "lua/luaMain.lua"], list.Select(f => f.Path));
+        Assert.Equal(["data/greeting.txt", "lua/luaMain.lua", "hello", "StreamingAssets"], list.Select(f => f.Path));
         foreach (ListedFile file in list)
         {
             file.AssertDescribes(content);

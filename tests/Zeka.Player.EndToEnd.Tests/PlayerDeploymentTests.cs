@@ -50,7 +50,7 @@ public sealed class PlayerDeploymentTests : IDisposable
 
             string root = Path.Combine(World.Current.App.PersistentPath, SampleDeployment.UpdateFolderName);
             ListedFile[] list = ListedFile.ReadList(root);
-            Assert.Equal(["data/greeting.txt", "data/news.txt", "lua/luaMain.lua"], list.Select(f => f.Path));
+            Assert.Equal(["data/greeting.txt", "data/news.txt", "lua/luaMain.lua", "hello", "StreamingAssets"], list.Select(f => f.Path));
             foreach (ListedFile file in list)
             {
                 byte[] bytes = await m_Http.GetByteArrayAsync(baseUrl + "/" + file.Path);

@@ -37,7 +37,7 @@ public sealed class HelloSampleTests : IDisposable
         ListedFile[] update = ListedFile.ReadList(m_Temp["update"]);
         string[] toDownload = update.Where(f => shipped.GetValueOrDefault(f.Path) != f.Md5).Select(f => f.Path).ToArray();
 
-        Assert.Equal(["data/greeting.txt", "lua/luaMain.lua"], shipped.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["StreamingAssets", "data/greeting.txt", "hello", "lua/luaMain.lua"], shipped.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(["data/news.txt", "lua/luaMain.lua"], toDownload);
     }
 
@@ -103,6 +103,10 @@ public sealed class HelloSampleTests : IDisposable
     {
         Assert.Equal(1, m_Log.Count(LogLevel.Info, title));
         Assert.DoesNotContain(m_Log.Entries, e => e.Level != LogLevel.Info);
+
+        // The logo comes from the sample's bundle "hello".
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "logo: logo 64x64"));
+        Assert.Equal("logo", world.FindByName("Canvas")!.Find("HelloLogo")!.GetComponent<Image>()!.Sprite!.Name);
 
         SceneObject label = world.FindByName("Canvas")!.Find("HelloVersion")!;
         Assert.Equal(screenText, label.GetComponent<Text>()!.Content);

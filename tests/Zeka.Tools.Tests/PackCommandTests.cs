@@ -20,19 +20,17 @@ public sealed class PackCommandTests : IDisposable
         m_Temp.Write("game/lua/ui.main.lua", "return 'dotted'");
         m_Temp.Write("game/lua/battle/unit.lua", "-- 中文\nreturn {}");
         m_Temp.Write("game/lua/readme.txt", "not a script");
-        m_Temp.Write("game/StreamingAssets", "manifest bundle bytes");
-        m_Temp.Write("game/bundles/ui/main.bundle", "bundle bytes");
         m_Temp.Write("game/data/empty.bin", "");
 
         ToolRun run = ToolRun.Of("pack", m_Temp["game"], m_Temp["out"]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal("", run.Error);
-        Assert.Contains("pack: 100% (7/7)", run.Output);
+        Assert.Contains("pack: 100% (5/5)", run.Output);
 
         string[] expected =
         [
-            "StreamingAssets", "bundles/ui/main.bundle", "data/empty.bin",
+            "data/empty.bin",
             "lua/battle/unit.lua", "lua/luaMain.lua", "lua/readme.txt", "lua/ui.main.lua",
         ];
         ListedFile[] list = ListedFile.ReadList(m_Temp["out"]);
@@ -47,7 +45,6 @@ public sealed class PackCommandTests : IDisposable
         Assert.Matches("^([0-9A-F]{16})+$", script);
         Assert.Equal(Encoding.UTF8.GetBytes("-- 中文\nreturn {}"), CUtility.DesDecrypt(script, DefaultKey));
         Assert.Equal("not a script", File.ReadAllText(m_Temp["out/lua/readme.txt"]));
-        Assert.Equal("bundle bytes", File.ReadAllText(m_Temp["out/bundles/ui/main.bundle"]));
         Assert.Equal("1.0.3.7", File.ReadAllText(m_Temp["out/version.txt"]));
     }
 

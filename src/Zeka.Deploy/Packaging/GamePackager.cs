@@ -86,8 +86,10 @@ public sealed class GamePackager
 
     private PackResult Write(GameSource source, DataVersion version, string outputFolder, Action<string> writeExtra)
     {
+        IReadOnlyList<KeyValuePair<string, byte[]>> bundles = BundleBuilder.Build(source.Folder);
+        int total = source.Files.Count + bundles.Count;
         using var output = new StagedOutputFolder(outputFolder);
-        var entries = new List<FileListEntry>(source.Files.Count);
+        var entries = new List<FileListEntry>(total);
         foreach (GameSourceFile file in source.Files)
         {
             string target = Path.Combine(output.Staging, file.RelativePath.Replace('/', Path.DirectorySeparatorChar));
@@ -103,7 +105,23 @@ public sealed class GamePackager
 
             // The digest and size of the bytes as written, which is what the player will hold.
             entries.Add(new FileListEntry(file.RelativePath, Md5Digest.OfFile(target), new FileInfo(target).Length));
-            Progress?.Invoke(new PackProgress(entries.Count, source.Files.Count, file.RelativePath));
+            Progress?.Invoke(new PackProgress(entries.Count, total, file.RelativePath));
+        }
+
+        foreach (KeyValuePair<string, byte[]> bundle in bundles)
+        {
+            if (entries.Any(e => string.Equals(e.Path, bundle.Key, StringComparison.OrdinalIgnoreCase))
+                || string.Equals(bundle.Key, GameSource.VersionFileName, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(bundle.Key, FileList.FileName, StringComparison.OrdinalIgnoreCase)
+                || string.Equals(bundle.Key, UpdateControlFile.FileName, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new PackageException($"the bundle {bundle.Key} would overwrite a file of the same name at the top of the package; rename one");
+            }
+
+            string target = Path.Combine(output.Staging, bundle.Key);
+            File.WriteAllBytes(target, bundle.Value);
+            entries.Add(new FileListEntry(bundle.Key, Md5Digest.OfFile(target), bundle.Value.LongLength));
+            Progress?.Invoke(new PackProgress(entries.Count, total, bundle.Key));
         }
 
         WriteAllText(Path.Combine(output.Staging, FileList.FileName), FileList.Format(entries));

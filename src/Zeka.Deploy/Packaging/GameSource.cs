@@ -4,8 +4,8 @@ namespace Zeka.Deploy.Packaging;
 
 /// <summary>
 /// A game source folder: lua/ holds the plain scripts (every .lua below it is encrypted, same
-/// names), version.txt at the top holds the data version, and every other file is data, copied
-/// unchanged under its own path.
+/// names), version.txt at the top holds the data version, bundles/NAME/ folders are the sources of
+/// the bundle files (<see cref="BundleBuilder"/>), and every other file is data, copied unchanged under its own path.
 /// </summary>
 public sealed class GameSource
 {
@@ -70,6 +70,12 @@ public sealed class GameSource
             }
 
             relative = ToListPath(relative);
+            if (relative.StartsWith(BundleBuilder.SourceFolder, StringComparison.Ordinal))
+            {
+                // Bundle sources become bundle files; they are not shipped as they are.
+                continue;
+            }
+
             if (relative == VersionFileName)
             {
                 versionText = File.ReadAllText(path);

@@ -98,6 +98,9 @@ public sealed class World
     /// <summary>Resolves the asset references of scene files built in this world; without one they stay unset.</summary>
     public IAssetResolver? AssetResolver { get; set; }
 
+    /// <summary>The asset bundles open in this world, by name, and the image decoder they use.</summary>
+    public LoadedBundles Bundles { get; } = new();
+
     public IInputBackend? InputBackend { get; set; }
 
     public IRenderBackend? RenderBackend { get; set; }

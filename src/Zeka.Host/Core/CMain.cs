@@ -58,6 +58,7 @@ public class CMain : Behaviour
     {
         CActionMgr.Instance.Init();
         CEventMgr.Instance.Init();
+        Resources.CResourceMgr.Instance.Init();
         Script.CXLuaMgr.Instance.Init();
     }
 

@@ -1,9 +1,12 @@
+using Zeka.Engine.Assets;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
+using Zeka.Host.Pool;
 using Zeka.Host.Render;
+using Zeka.Host.Resources;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -40,6 +43,12 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CTavrinAnalyticsSDK))]
 [assembly: ScriptBinding(typeof(CUmengSDK))]
 [assembly: ScriptBinding(typeof(CTavrinServerSDK))]
+[assembly: ScriptBinding(typeof(CResourceMgr))]
+[assembly: ScriptBinding(typeof(CLoadInfo))]
+[assembly: ScriptBinding(typeof(EResType))]
+[assembly: ScriptBinding(typeof(CGameAsset))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
+[assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
 
 // Engine types that scripts hold; declared here because the engine knows nothing of scripts.
 // The UI toolkit:
@@ -53,6 +62,12 @@ using Zeka.Scripting.Bindings;
 // Particles:
 [assembly: ScriptBinding(typeof(ParticleSystem))]
 [assembly: ScriptBinding(typeof(ParticleSystemRenderer))]
+// Bundles and what they hold:
+[assembly: ScriptBinding(typeof(AssetBundle))]
+[assembly: ScriptBinding(typeof(Sprite))]
+[assembly: ScriptBinding(typeof(Texture2D))]
+[assembly: ScriptBinding(typeof(TextAsset))]
+[assembly: ScriptBinding(typeof(SceneTemplate))]
 // The skeletal-animation runtime:
 [assembly: ScriptBinding(typeof(SkeletonData))]
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]

@@ -67,6 +67,7 @@ public sealed class PlayerSession : IDisposable
                 session.m_RenderBackend = RaylibRenderBackend.WithShippedFonts();
                 world.RenderBackend = session.m_RenderBackend;
                 world.InputBackend = new RaylibInputBackend();
+                world.Bundles.ImageDecoder = new RaylibImageDecoder();
             }
             else
             {

@@ -9,10 +9,10 @@ namespace Zeka.Host.Tests.Boot;
 
 public sealed class BootSceneTests : IDisposable
 {
-    // A real encrypted game script, so that the launch starts the whole framework.
-    private static readonly Dictionary<string, byte[]> s_Data = BootHarness.Files(("lua/luaMain.lua", CUtility.DesEncrypt(
+    // A real encrypted game script and the bundle manifest, so that the launch starts the whole framework.
+    private static readonly Dictionary<string, byte[]> s_Data = WithManifest(BootHarness.Files(("lua/luaMain.lua", CUtility.DesEncrypt(
         System.Text.Encoding.UTF8.GetBytes("luaMain = { init = function(self) end, onUpdate = function(self) end, onCoUpdate = function(self) end, onFixedUpdate = function(self) end, onLateUpdate = function(self) end }"),
-        CAppConst.ENCODE_KEY)));
+        CAppConst.ENCODE_KEY))));
 
     private readonly BootHarness m_Boot = new();
 
@@ -119,4 +119,10 @@ public sealed class BootSceneTests : IDisposable
 
     private static bool Inside(Rect outer, Rect inner) =>
         inner.XMin >= outer.XMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    private static Dictionary<string, byte[]> WithManifest(Dictionary<string, byte[]> files)
+    {
+        files["StreamingAssets"] = Zeka.Deploy.Packaging.BundleBuilder.ManifestBundle(new Dictionary<string, IReadOnlyList<string>>());
+        return files;
+    }
 }

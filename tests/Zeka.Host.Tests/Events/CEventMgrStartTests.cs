@@ -36,7 +36,7 @@ public sealed class CEventMgrStartTests : IDisposable
         Assert.True(main.IsInitFramework);
         object?[] seen = CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.id, luaMain.got");
         Assert.Equal(new object?[] { 1L, "ready" }, seen);
-        Assert.Equal(new[] { "CEventMgr", "CXLuaManager" }, CEventMgr.Instance.SceneObject.Parent!.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(new[] { "CEventMgr", "CResourceMgr", "CXLuaManager" }, CEventMgr.Instance.SceneObject.Parent!.Transform.Children.Select(c => c.SceneObject.Name));
         Assert.False(m_Folder.Log.Contains(LogLevel.Error, "CEventMgr Error"));
     }
 }

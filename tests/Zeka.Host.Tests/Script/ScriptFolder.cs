@@ -1,4 +1,5 @@
 using System.Text;
+using Zeka.Deploy.Packaging;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
@@ -17,6 +18,8 @@ internal sealed class ScriptFolder : IDisposable
         World.Current = World;
         EngineLog.AddSink(Log);
         Directory.CreateDirectory(CAppConst.LuaFilePath);
+        // The manifest of a game without bundles, as the resource manager opens it at start.
+        File.WriteAllBytes(CAppConst.AssetBundleRootPath + "StreamingAssets", BundleBuilder.ManifestBundle(new Dictionary<string, IReadOnlyList<string>>()));
     }
 
     public World World { get; }

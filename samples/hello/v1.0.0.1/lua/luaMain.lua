@@ -39,6 +39,21 @@ local function showOnScreen(line)
     return text
 end
 
+-- The logo from the bundle "hello" (bundles/hello/ of the game folder), above the label.
+local function showLogo()
+    local canvas = Host.SceneObject.FindByName("Canvas")
+    local sprite = Host.CResourceMgr.Instance:LoadSprite("hello", "logo")
+    if Host.isnull(canvas) or sprite == nil then
+        return
+    end
+    local logo = Host.SceneObject("HelloLogo", canvas.World, Host.RectTransform())
+    logo.Transform:SetParent(canvas.Transform, false)
+    logo.Transform.SizeDelta = Host.Vector2(128, 128)
+    logo.Transform.AnchoredPosition = Host.Vector2(0, 220)
+    logo:AddComponent(Host.typeof(Host.Image)).Sprite = sprite
+    Host.EngineLog.Info("logo: " .. sprite.Name .. " " .. sprite.Texture.Width .. "x" .. sprite.Texture.Height)
+end
+
 luaMain = {}
 
 function luaMain.init(self)
@@ -49,6 +64,7 @@ function luaMain.init(self)
     Host.EngineLog.Info(self.title)
     Host.EngineLog.Info("greeting: " .. (readData("data/greeting.txt") or "(missing)"))
     Host.EngineLog.Info("news: " .. self.news)
+    showLogo()
     self.label = showOnScreen(self.title .. "\n" .. self.news)
 end
 
