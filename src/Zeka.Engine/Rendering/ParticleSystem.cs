@@ -34,6 +34,8 @@ public sealed class ParticleSystem : Behaviour
     private bool m_IsPaused;
     private ParticleRandom m_Random = new(1);
     private int m_SimulatedFrame = -2;
+    private List<ParticleBurst> m_Bursts = new();
+    private TextureSheetAnimationModule m_TextureSheetAnimation = new();
 
     public float Duration { get; set; } = 5f;
 
@@ -62,7 +64,11 @@ public sealed class ParticleSystem : Behaviour
     public float EmissionRate { get; set; } = 10f;
 
     /// <summary>Bursts, by their time within a cycle.</summary>
-    public List<ParticleBurst> Bursts { get; } = new();
+    public List<ParticleBurst> Bursts
+    {
+        get => m_Bursts;
+        set => m_Bursts = value ?? new List<ParticleBurst>();
+    }
 
     /// <summary>Half-angle of the emission cone in degrees.</summary>
     public float ShapeAngle { get; set; } = 25f;
@@ -90,7 +96,11 @@ public sealed class ParticleSystem : Behaviour
 
     public float SizeOverLifetimeEnd { get; set; } = 1f;
 
-    public TextureSheetAnimationModule TextureSheetAnimation { get; } = new();
+    public TextureSheetAnimationModule TextureSheetAnimation
+    {
+        get => m_TextureSheetAnimation;
+        set => m_TextureSheetAnimation = value ?? new TextureSheetAnimationModule();
+    }
 
     /// <summary>Seed of the generator; a restart replays the same particles.</summary>
     public uint RandomSeed { get; set; } = 1;

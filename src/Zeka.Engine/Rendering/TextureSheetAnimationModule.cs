@@ -1,6 +1,7 @@
 namespace Zeka.Engine.Rendering;
 
 /// <summary>Animates particles through the tiles of a texture sheet over their lifetime.</summary>
+[Serializable]
 public sealed class TextureSheetAnimationModule
 {
     private int m_TilesX = 1;

@@ -13,7 +13,8 @@ namespace Zeka.Host.UI;
 /// </summary>
 /// <remarks>
 /// Without a material of its own the graphic draws with one of the particle clip shader, clip off,
-/// so that <see cref="CParticleClip"/> can clip it. A texture sheet switched on after initialisation
+/// so that <see cref="CParticleClip"/> can clip it; a clone makes its own, so clipping one copy leaves
+/// the others alone. A texture sheet switched on after initialisation
 /// (no frame count yet) draws the plain texture rectangle.
 /// </remarks>
 public class CUIParticleSystem : MaskableGraphic
@@ -27,6 +28,9 @@ public class CUIParticleSystem : MaskableGraphic
 
     [NotSerialized]
     public ParticleSystemRenderer? particleRenderer;
+
+    // Names the clip material each graphic makes for itself; a clone copies the reference and makes its own.
+    private const string OwnClipMaterialName = "UI particle clip (own)";
 
     private readonly UIVertex[] _quad = new UIVertex[4];
     private Transform? _transform;
@@ -95,7 +99,11 @@ public class CUIParticleSystem : MaskableGraphic
     protected override void Awake()
     {
         base.Awake();
-        Material ??= new Material(ShaderLibrary.FindOrDefault(ShaderLibrary.UiParticlesClip));
+        if (Material is null || Material.Name == OwnClipMaterialName)
+        {
+            Material = new Material(ShaderLibrary.FindOrDefault(ShaderLibrary.UiParticlesClip)) { Name = OwnClipMaterialName };
+        }
+
         if (!Initialize())
         {
             Enabled = false;

@@ -209,6 +209,23 @@ public sealed class ParticleSystemTests
         Assert.Equal(1, scene.System.ParticleCount);
     }
 
+    [Fact]
+    public void AClonedSystemKeepsItsBurstsAndSheetAsItsOwnCopies()
+    {
+        var scene = new ParticleScene();
+        scene.System.Bursts.Add(new ParticleBurst(0.25f, 7));
+        scene.System.TextureSheetAnimation.Enabled = true;
+        scene.System.TextureSheetAnimation.TilesX = 3;
+
+        ParticleSystem copy = Zeka.Engine.Scene.SceneObject.Instantiate(scene.Object).GetComponent<ParticleSystem>()!;
+        copy.TextureSheetAnimation.TilesX = 5;
+
+        Assert.Equal([new ParticleBurst(0.25f, 7)], copy.Bursts);
+        Assert.NotSame(scene.System.Bursts, copy.Bursts);
+        Assert.True(copy.TextureSheetAnimation.Enabled);
+        Assert.Equal(3, scene.System.TextureSheetAnimation.TilesX);
+    }
+
     [Theory]
     [InlineData(ParticleSystemAnimationMode.WholeSheet, 0, 0.5f, 1f, 4)]
     [InlineData(ParticleSystemAnimationMode.WholeSheet, 0, 0.99f, 2f, 7)]

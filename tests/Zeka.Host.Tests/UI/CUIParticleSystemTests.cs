@@ -109,6 +109,19 @@ public sealed class CUIParticleSystemTests
     }
 
     [Fact]
+    public void ACloneClipsApartFromItsOriginalButSharesAnAssignedMaterial()
+    {
+        using var fx = new Effect();
+        CUIParticleSystem copy = SceneObject.Instantiate(fx.Graphic.SceneObject, fx.Ui.Root).GetComponent<CUIParticleSystem>()!;
+        Assert.NotSame(fx.Graphic.Material, copy.Material);
+        Assert.Equal(ShaderLibrary.UiParticlesClip, copy.Material!.Shader.Name);
+
+        var assigned = new Material(Shader.Find(ShaderLibrary.UiParticlesClip)!);
+        fx.Graphic.Material = assigned;
+        Assert.Same(assigned, SceneObject.Instantiate(fx.Graphic.SceneObject, fx.Ui.Root).GetComponent<CUIParticleSystem>()!.Material);
+    }
+
+    [Fact]
     public void WithoutAParticleSystemTheGraphicDisablesItselfAndDrawsNothing()
     {
         using var ui = new UiWorld();
