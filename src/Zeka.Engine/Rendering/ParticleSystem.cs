@@ -299,7 +299,7 @@ public sealed class ParticleSystem : Behaviour
         {
             ref Particle p = ref m_Particles[i];
             p.RemainingLifetime -= dt;
-            if (p.RemainingLifetime <= 0f)
+            if (!(p.RemainingLifetime > 0f))
             {
                 // Swap the last live particle in; it is visited next.
                 m_Particles[i] = m_Particles[--m_Count];
@@ -320,7 +320,8 @@ public sealed class ParticleSystem : Behaviour
         float previous = m_CycleTime;
         float duration = Math.Max(Duration, 0.0001f);
         m_CycleTime += dt;
-        m_EmitAccumulator += Math.Max(EmissionRate, 0f) * dt;
+        float rate = float.IsFinite(EmissionRate) ? Math.Max(EmissionRate, 0f) : 0f;
+        m_EmitAccumulator += rate * dt;
         int due = (int)Math.Min(m_EmitAccumulator, int.MaxValue);
         m_EmitAccumulator -= due;
         Emit(due);

@@ -210,6 +210,23 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void BadSettingsNeitherStallNorKeepParticlesForEver()
+    {
+        var scene = new ParticleScene();
+        scene.System.StartLifetime = float.NaN;
+        scene.System.Emit(5);
+        scene.Step();
+        Assert.Equal(0, scene.System.ParticleCount);
+
+        scene.System.StartLifetime = 10f;
+        scene.System.EmissionRate = float.NaN;
+        scene.Step(10);
+        scene.System.EmissionRate = 60f;
+        scene.Step(10);
+        Assert.Equal(10, scene.System.ParticleCount); // emission recovers once the rate is sound
+    }
+
+    [Fact]
     public void AClonedSystemKeepsItsBurstsAndSheetAsItsOwnCopies()
     {
         var scene = new ParticleScene();
