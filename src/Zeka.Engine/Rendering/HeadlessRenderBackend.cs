@@ -71,10 +71,9 @@ public sealed class HeadlessRenderBackend : IRenderBackend, IFontMetrics
         target.MarkChanged();
     }
 
-    public void DrawQuadToTexture(TargetQuadCommand quad)
+    public void DrawQuadToTexture(in TargetQuad quad)
     {
-        ArgumentNullException.ThrowIfNull(quad);
-        m_Commands.Add(quad);
+        m_Commands.Add(new TargetQuadCommand(quad));
         if (quad.Shader.Name != ShaderLibrary.UiParticlesHidden)
         {
             SoftwareRaster.DrawQuad(quad);

@@ -51,8 +51,8 @@ public interface IRenderBackend
     {
     }
 
-    /// <summary>Draws one quad into a render texture (see <see cref="TargetQuadCommand"/>).</summary>
-    void DrawQuadToTexture(TargetQuadCommand quad)
+    /// <summary>Draws one quad into a render texture.</summary>
+    void DrawQuadToTexture(in TargetQuad quad)
     {
     }
 }

@@ -14,7 +14,8 @@ public sealed class ImmediateDrawing
 {
     public const int MaxPendingCommands = 200_000;
 
-    private readonly List<RenderCommand> m_Pending = new();
+    // Values, reused from frame to frame: a stroke of stamps allocates nothing.
+    private readonly List<(TargetQuad Quad, bool IsClear, Color ClearColor)> m_Pending = new();
     private readonly Vector2[] m_Positions = new Vector2[4];
     private readonly Vector2[] m_Uvs = new Vector2[4];
     private int m_VertexCount;
@@ -59,7 +60,7 @@ public sealed class ImmediateDrawing
     {
         if (Target is { } target)
         {
-            Record(new TargetClearCommand(target, color));
+            Record((default(TargetQuad) with { Target = target }, true, color));
         }
     }
 
@@ -108,7 +109,7 @@ public sealed class ImmediateDrawing
         m_VertexCount = 0;
         if (target is not null)
         {
-            Record(new TargetQuadCommand(target, (Vector2[])m_Positions.Clone(), (Vector2[])m_Uvs.Clone(), m_VertexColor, m_Shader, m_Texture, m_Tint));
+            Record((new TargetQuad(target, m_Positions[0], m_Positions[1], m_Positions[2], m_Positions[3], m_Uvs[0], m_Uvs[1], m_Uvs[2], m_Uvs[3], m_VertexColor, m_Shader, m_Texture, m_Tint), false, default));
         }
     }
 
@@ -124,16 +125,16 @@ public sealed class ImmediateDrawing
         ArgumentNullException.ThrowIfNull(backend);
         try
         {
-            foreach (RenderCommand command in m_Pending)
+            for (int i = 0; i < m_Pending.Count; i++)
             {
-                switch (command)
+                (TargetQuad quad, bool isClear, Color clearColor) = m_Pending[i];
+                if (isClear)
                 {
-                    case TargetClearCommand clear:
-                        backend.ClearRenderTexture(clear.Target, clear.Color);
-                        break;
-                    case TargetQuadCommand quad:
-                        backend.DrawQuadToTexture(quad);
-                        break;
+                    backend.ClearRenderTexture(quad.Target, clearColor);
+                }
+                else
+                {
+                    backend.DrawQuadToTexture(in quad);
                 }
             }
         }
@@ -147,7 +148,7 @@ public sealed class ImmediateDrawing
     /// <summary>Forgets the recorded commands (nothing will draw them).</summary>
     public void Discard() => m_Pending.Clear();
 
-    private void Record(RenderCommand command)
+    private void Record((TargetQuad Quad, bool IsClear, Color ClearColor) command)
     {
         if (m_Pending.Count >= MaxPendingCommands)
         {

@@ -5,7 +5,7 @@ namespace Zeka.Engine.Rendering;
 /// <summary>
 /// A shader with values for its named properties. A property the material has not set reads as the
 /// shader's default (zero when the shader does not declare it). Renderers share a material unless one
-/// asks for its own copy; <see cref="Version"/> changes with every write, so a backend re-sends the
+/// asks for its own copy; <see cref="Version"/> changes with every write that changes a value, so a backend re-sends the
 /// values only when they changed.
 /// </summary>
 public sealed class Material
@@ -104,7 +104,13 @@ public sealed class Material
     private void Set(string name, MaterialPropertyKind kind, Vector4 value, Texture2D? texture)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        m_Values[name] = new MaterialProperty(name, kind, value, texture);
+        var property = new MaterialProperty(name, kind, value, texture);
+        if (m_Values.TryGetValue(name, out MaterialProperty old) && old == property)
+        {
+            return; // unchanged: the backend need not send it again
+        }
+
+        m_Values[name] = property;
         Version++;
     }
 }

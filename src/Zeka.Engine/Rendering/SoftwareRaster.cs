@@ -19,15 +19,15 @@ internal static class SoftwareRaster
     }
 
     /// <summary>Fills the quad's box (its corners in 0..1, y up), texture coordinates spread linearly from the bottom-left to the top-right corner.</summary>
-    public static void DrawQuad(TargetQuadCommand quad)
+    public static void DrawQuad(in TargetQuad quad)
     {
         RenderTexture target = quad.Target;
-        Vector2 min = quad.Corners[0];
-        Vector2 max = quad.Corners[0];
-        foreach (Vector2 c in quad.Corners)
+        Vector2 min = quad.Corner0;
+        Vector2 max = quad.Corner0;
+        for (int i = 1; i < 4; i++)
         {
-            min = Vector2.Min(min, c);
-            max = Vector2.Max(max, c);
+            min = Vector2.Min(min, quad.Corner(i));
+            max = Vector2.Max(max, quad.Corner(i));
         }
 
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y) || max.X <= min.X || max.Y <= min.Y)
@@ -39,8 +39,8 @@ internal static class SoftwareRaster
         int x1 = Math.Min(target.Width, (int)MathF.Round(max.X * target.Width));
         int y0 = Math.Max(0, (int)MathF.Round(min.Y * target.Height));
         int y1 = Math.Min(target.Height, (int)MathF.Round(max.Y * target.Height));
-        Vector2 uvMin = quad.Uvs[0];
-        Vector2 uvMax = quad.Uvs[2];
+        Vector2 uvMin = quad.Uv0;
+        Vector2 uvMax = quad.Uv2;
         Color tint = quad.Tint * quad.VertexColor;
         for (int y = y0; y < y1; y++)
         {

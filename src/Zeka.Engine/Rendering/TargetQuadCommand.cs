@@ -2,9 +2,18 @@ using System.Numerics;
 
 namespace Zeka.Engine.Rendering;
 
-/// <summary>
-/// A recorded quad drawn into a render texture: corners in 0..1 of the target (y up), bottom-left,
-/// top-left, top-right, bottom-right, each with its texture coordinate (v up), drawn with a shader and the
-/// texture and tint its material had when the quad was drawn.
-/// </summary>
-public sealed record TargetQuadCommand(RenderTexture Target, Vector2[] Corners, Vector2[] Uvs, Color VertexColor, Shader Shader, Texture2D? Texture, Color Tint) : RenderCommand;
+/// <summary>A recorded quad drawn into a render texture (see <see cref="TargetQuad"/>).</summary>
+public sealed record TargetQuadCommand(TargetQuad Quad) : RenderCommand
+{
+    public RenderTexture Target => Quad.Target;
+
+    public Vector2[] Corners => [Quad.Corner0, Quad.Corner1, Quad.Corner2, Quad.Corner3];
+
+    public Vector2[] Uvs => [Quad.Uv0, Quad.Uv1, Quad.Uv2, Quad.Uv3];
+
+    public Shader Shader => Quad.Shader;
+
+    public Texture2D? Texture => Quad.Texture;
+
+    public Color Tint => Quad.Tint;
+}

@@ -7,6 +7,7 @@ using Zeka.Host.Events;
 using Zeka.Host.Pool;
 using Zeka.Host.Render;
 using Zeka.Host.Resources;
+using Zeka.Host.Render;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -49,6 +50,7 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CGameAsset))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
+[assembly: ScriptBinding(typeof(Painting))]
 
 // Engine types that scripts hold; declared here because the engine knows nothing of scripts.
 // The UI toolkit:
@@ -73,3 +75,11 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(SkeletonAnimator))]
 [assembly: ScriptBinding(typeof(SkeletonTrack))]
 [assembly: ScriptBinding(typeof(AnimatedSkeleton))]
+// World rendering:
+[assembly: ScriptBinding(typeof(Camera))]
+[assembly: ScriptBinding(typeof(Renderer))]
+[assembly: ScriptBinding(typeof(SpriteRenderer))]
+[assembly: ScriptBinding(typeof(MeshRenderer))]
+[assembly: ScriptBinding(typeof(SkinnedMeshRenderer))]
+[assembly: ScriptBinding(typeof(Material))]
+[assembly: ScriptBinding(typeof(Shader))]

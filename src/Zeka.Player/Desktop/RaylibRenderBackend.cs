@@ -155,7 +155,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         SetClip(clip);
     }
 
-    public void DrawQuadToTexture(TargetQuadCommand quad)
+    public void DrawQuadToTexture(in TargetQuad quad)
     {
         if (quad.Shader.Name == ShaderLibrary.UiParticlesHidden || m_Targets.Get(quad.Target) is not { } framebuffer)
         {
@@ -191,9 +191,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < 4; i++)
         {
-            Vector2 uv = quad.Uvs[i];
+            Vector2 uv = quad.Uv(i);
+            Vector2 corner = quad.Corner(i);
             Rlgl.TexCoord2f(uv.X, rowsUp ? uv.Y : 1f - uv.Y);
-            Rlgl.Vertex2f(quad.Corners[i].X, quad.Corners[i].Y);
+            Rlgl.Vertex2f(corner.X, corner.Y);
         }
 
         Rlgl.End();

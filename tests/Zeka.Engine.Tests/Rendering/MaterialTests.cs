@@ -35,6 +35,8 @@ public sealed class MaterialTests
         m.MainTexture = texture;
 
         Assert.Equal(version + 5, m.Version);
+        m.SetInt("_IsClip", 1);
+        Assert.Equal(version + 5, m.Version); // an unchanged value is no change
         Assert.Equal(1, m.GetInt("_IsClip"));
         Assert.Equal(new Vector4(-100, -50, 100, 50), m.GetVector("_Area"));
         Assert.Equal(0.25f, m.GetFloat("_Fade"));
