@@ -7,7 +7,6 @@ using Zeka.Host.Events;
 using Zeka.Host.Pool;
 using Zeka.Host.Render;
 using Zeka.Host.Resources;
-using Zeka.Host.Render;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
