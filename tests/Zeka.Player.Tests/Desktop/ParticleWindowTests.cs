@@ -111,6 +111,70 @@ public sealed class ParticleWindowTests
         Assert.Equal(0, outside);
     }
 
+    [WindowFact]
+    public void AParticleClipKeepsAnEffectInsideTheMaskRectangleThroughItsShader()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["clip.png"];
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = Size, Height = Size, ScreenshotFile = shot });
+        foreach (SceneObject obj in session.World.RootObjects)
+        {
+            SceneObject.Destroy(obj);
+        }
+
+        session.Step();
+        session.World.ClearColor = EngineColor.Black;
+        var root = new RectTransform();
+        _ = new SceneObject("staticCanvas", session.World, root).AddComponent<Canvas>();
+
+        // A 100 × 60 mask centred at (200, 280), y up: on screen x 150..250, y 90..150. It has no rect mask.
+        RectTransform mask = Box(session.World, "mask", root, 200, 280, 100, 60);
+        mask.Pivot = new Vector2(0.5f, 0.5f);
+        RectTransform fxRect = Box(session.World, "fx", mask, 0, 0, 10, 10);
+        ParticleSystem system = fxRect.SceneObject.AddComponent<ParticleSystem>();
+        system.EmissionRate = 200f;
+        system.StartSpeed = 200f;
+        system.StartSize = 30f;
+        system.StartLifetime = 1.5f;
+        system.ShapeAngle = 180f;
+        CUIParticleSystem fx = fxRect.SceneObject.AddComponent<CUIParticleSystem>();
+        fx.particleTexture = new Texture2D(4, 4, SheetPixels());
+        fx.SetAllDirty();
+        mask.SceneObject.AddComponent<Zeka.Host.Render.CParticleClip>().SetParticleClip(mask);
+        for (int i = 0; i < 60; i++)
+        {
+            session.Step();
+        }
+
+        Assert.True(session.WriteScreenshot());
+        PngPixels png = PngPixels.Load(shot);
+        int inside = 0;
+        int outside = 0;
+        for (int y = 0; y < png.Height; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                Color32 c = png[x, y];
+                if (!(c.G > 150 && c.R < 60))
+                {
+                    continue;
+                }
+
+                if (x >= 149 && x <= 251 && y >= 89 && y <= 151)
+                {
+                    inside++;
+                }
+                else
+                {
+                    outside++;
+                }
+            }
+        }
+
+        Assert.True(inside > 4_000, $"particle pixels in the area: {inside}");
+        Assert.Equal(0, outside);
+    }
+
     // Four green 2 × 2 tiles, told apart by their blue.
     private static byte[] SheetPixels()
     {
