@@ -71,7 +71,9 @@ public sealed class ParticleSystemRenderer : Renderer
     protected internal override void Draw(WorldDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (GetComponent<ParticleSystem>() is not { } system || system.ParticleCount == 0)
+        // A hidden material draws nothing: skip the copy and the quads (a UI effect shows the particles instead).
+        if (GetComponent<ParticleSystem>() is not { } system || system.ParticleCount == 0
+            || SharedMaterial?.Shader.Name == ShaderLibrary.UiParticlesHidden)
         {
             return;
         }

@@ -68,6 +68,10 @@ public sealed class ParticleSystemRendererTests
         Assert.All(quads, q => Assert.Same(texture, q.Texture));
         Assert.Equal(Color.Red, quads[0].Color);
         Assert.Equal(new Rect(87.5f, 37.5f, 25f, 25f), quads[0].Bounds); // a unit square at the centre
+
+        renderer.SharedMaterial = new Material(Shader.Find(ShaderLibrary.UiParticlesHidden)!);
+        scene.Step();
+        Assert.Empty(backend.Quads);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
