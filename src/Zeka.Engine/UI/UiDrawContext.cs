@@ -51,6 +51,25 @@ public sealed class UiDrawContext
         Backend.DrawQuad(screen, texture, uv, faded);
     }
 
+    /// <summary>
+    /// Draws triangles: screen positions (y down), texture coordinates and colours, which this fades by
+    /// the canvas-group alpha in place.
+    /// </summary>
+    public void DrawMesh(ReadOnlySpan<Vector2> screenPositions, ReadOnlySpan<Vector2> uvs, Span<Color> colors, ReadOnlySpan<int> triangles, Texture2D? texture)
+    {
+        if (triangles.Length < 3)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = colors[i] with { A = colors[i].A * Alpha };
+        }
+
+        Backend.DrawMesh(screenPositions, uvs, colors, triangles, texture);
+    }
+
     /// <summary>Draws a quad covering a rect transform.</summary>
     public void DrawRect(RectTransform rect, Texture2D? texture, Rect uv, Color color)
     {

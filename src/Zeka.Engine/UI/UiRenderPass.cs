@@ -40,12 +40,13 @@ public sealed class UiRenderPass : IRenderPass
             UiTree.CollectGraphics(canvas, m_Graphics);
             foreach (UiGraphicEntry entry in m_Graphics)
             {
-                if (entry.Alpha <= 0f || entry.Clip is { Width: <= 0f } or { Height: <= 0f })
+                Rect? clip = entry.Graphic is MaskableGraphic { Maskable: false } ? null : entry.Clip;
+                if (entry.Alpha <= 0f || clip is { Width: <= 0f } or { Height: <= 0f })
                 {
                     continue;
                 }
 
-                context.SetClip(entry.Clip);
+                context.SetClip(clip);
                 context.Alpha = entry.Alpha;
                 backend.SetMaterial(entry.Graphic.Material);
                 try

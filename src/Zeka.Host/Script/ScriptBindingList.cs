@@ -7,8 +7,8 @@ using Zeka.Host.Audio;
 using Zeka.Host.Core;
 using Zeka.Host.Events;
 using Zeka.Host.Pool;
-using Zeka.Host.Resources;
 using Zeka.Host.Render;
+using Zeka.Host.Resources;
 using Zeka.Host.Script;
 using Zeka.Host.Sdk;
 using Zeka.Host.Server;
@@ -27,6 +27,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CUIText))]
 [assembly: ScriptBinding(typeof(CUIButton))]
 [assembly: ScriptBinding(typeof(CUIPointerUp))]
+[assembly: ScriptBinding(typeof(CUIParticleSystem))]
+[assembly: ScriptBinding(typeof(CParticleClip))]
 [assembly: ScriptBinding(typeof(CEventMgr))]
 [assembly: ScriptBinding(typeof(CDelayCallBack))]
 [assembly: ScriptBinding(typeof(CMoxLoginSDK))]
@@ -62,6 +64,9 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(DropdownOptionData))]
 [assembly: ScriptBinding(typeof(LayoutRebuilder))]
 [assembly: ScriptBinding(typeof(TextAnchor))]
+// Particles:
+[assembly: ScriptBinding(typeof(ParticleSystem))]
+[assembly: ScriptBinding(typeof(ParticleSystemRenderer))]
 // Bundles and what they hold:
 [assembly: ScriptBinding(typeof(AssetBundle))]
 [assembly: ScriptBinding(typeof(Sprite))]
