@@ -6,6 +6,7 @@ namespace Zeka.Scripting.Tests;
 /// Every argument conversion and overload choice, run through generated entries and reflective
 /// access: both give the same results and the same error texts.
 /// </summary>
+[Collection(CounterStaticsCollection.Name)]
 public class BindingAgreementTests
 {
     private const string Error = "error: ";

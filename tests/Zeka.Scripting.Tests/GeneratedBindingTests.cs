@@ -4,6 +4,7 @@ using Zeka.Scripting.Tests.Fixtures;
 namespace Zeka.Scripting.Tests;
 
 /// <summary>Types listed with ScriptBinding get generated entries; the rest of their surface stays reflective.</summary>
+[Collection(CounterStaticsCollection.Name)]
 public class GeneratedBindingTests : IDisposable
 {
     private readonly LuaEnv m_Env = new();
