@@ -87,7 +87,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Closes the device; the voices and clips still loaded must be gone before.</summary>
+    /// <summary>
+    /// Stops this backend's voices and closes the device with its last user. The device may stay open for
+    /// another backend, so what this one still plays is stopped here rather than left sounding.
+    /// </summary>
     public void Dispose()
     {
         if (m_Disposed)
@@ -95,8 +98,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        while (m_Running.Count > 0)
+        {
+            m_Running[^1].Stop();
+        }
+
         m_Disposed = true;
-        m_Running.Clear();
         if (!HasDevice)
         {
             return;

@@ -87,6 +87,27 @@ public sealed class NullSinkSoundTests
     }
 
     [SoundFact]
+    public void ABackendClosedWhileTheDeviceStaysOpenStopsWhatItPlayed()
+    {
+        RaylibAudioBackend session = RaylibAudioBackend.Open();
+        m_World.Audio.Backend = session;
+        AudioSource source = new SceneObject("long").AddComponent<AudioSource>();
+        source.Clip = m_World.Audio.LoadClip("long", WavFile.Tone(440, 5.0, Rate, amplitude: 0.5), AudioFileType.Wav, AudioClipLoadType.DecompressOnLoad);
+        using PulseRecording recording = Server.Record(Rate);
+        recording.WaitForCount(Rate / 10, s_Wait);
+        source.Play();
+        RunFrames(TimeSpan.FromSeconds(0.3), null);
+        Assert.True(recording.WaitForSound(s_Wait, level: 0.003) >= 0, "no sound was recorded");
+
+        m_World.Audio.Backend = Backend;
+        session.Dispose();
+        Thread.Sleep(300);
+        int from = recording.Count;
+        recording.WaitForCount(from + (Rate / 2), s_Wait);
+        Assert.InRange(ToneMeasure.Rms(recording.Samples(from, Rate / 2)), 0, 0.001);
+    }
+
+    [SoundFact]
     public void A3DSourceIsQuieterFarFromTheListenerThanNear()
     {
         var ears = new SceneObject("camera");
