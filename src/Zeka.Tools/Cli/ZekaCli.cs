@@ -12,6 +12,7 @@ internal static class ZekaCli
         new ServeCommand(),
         new EncryptCommand(),
         new DecryptCommand(),
+        new LuadocCommand(),
     ];
 
     public static int Run(IReadOnlyList<string> args, ToolConsole console)
@@ -68,6 +69,7 @@ internal static class ZekaCli
         lines.Add("  --forced         the players must update the application from the store to play this version");
         lines.Add("  --port P         the port on 127.0.0.1");
         lines.Add("  --params FILE    the launch-parameter reply (JSON: code, data, message); default: one pointing at this server");
+        lines.Add("  --doc FILE       also rewrite the reference section of FILE (docs/scripting.md) from the binding list");
         lines.Add("");
         lines.Add("A game folder holds lua/luaMain.lua and the other scripts, version.txt and any other data files.");
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;

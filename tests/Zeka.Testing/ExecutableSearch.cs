@@ -1,7 +1,7 @@
-namespace Zeka.Player.Tests.Support;
+namespace Zeka.Testing;
 
 /// <summary>Finds programs on PATH, as a shell would.</summary>
-internal static class ExecutableSearch
+public static class ExecutableSearch
 {
     public static string? Find(string name)
     {
