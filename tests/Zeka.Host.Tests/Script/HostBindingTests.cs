@@ -14,13 +14,10 @@ public sealed class HostBindingTests : IDisposable
 
     public HostBindingTests()
     {
-        m_Folder.Write("luaMain", """
-            luaMain = {}
-            for _, name in ipairs({ 'init', 'onUpdate', 'onCoUpdate', 'onFixedUpdate', 'onLateUpdate' }) do luaMain[name] = function() end end
+        m_Folder.StartIdleMain("""
             configMgr = { texts = { [1] = 'Start', [2] = 'Quit' } }
             function configMgr:getLanguage(id) return self.texts[id] or ('#' .. id) end
             """);
-        CXLuaMgr.Instance.Init();
     }
 
     public void Dispose()

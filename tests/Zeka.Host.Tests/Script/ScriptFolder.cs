@@ -3,6 +3,7 @@ using Zeka.Deploy.Packaging;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
+using Zeka.Host.Script;
 
 namespace Zeka.Host.Tests.Script;
 
@@ -25,6 +26,20 @@ internal sealed class ScriptFolder : IDisposable
     public World World { get; }
 
     public MemoryLogSink Log { get; } = new();
+
+    /// <summary>A main module whose hooks do nothing, so a test's script says only what it does.</summary>
+    public const string IdleMain = """
+        luaMain = {}
+        for _, name in ipairs({ 'init', 'onUpdate', 'onCoUpdate', 'onFixedUpdate', 'onLateUpdate' }) do luaMain[name] = function() end end
+
+        """;
+
+    /// <summary>Writes <see cref="IdleMain"/> followed by <paramref name="more"/> as the main module and starts the script manager on it.</summary>
+    public void StartIdleMain(string more = "")
+    {
+        Write("luaMain", IdleMain + more);
+        CXLuaMgr.Instance.Init();
+    }
 
     public string PathOf(string module) => CAppConst.LuaFilePath + module + ".lua";
 

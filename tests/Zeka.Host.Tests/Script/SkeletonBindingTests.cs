@@ -12,11 +12,7 @@ public sealed class SkeletonBindingTests : IDisposable
 
     public SkeletonBindingTests()
     {
-        m_Folder.Write("luaMain", """
-            luaMain = {}
-            for _, name in ipairs({ 'init', 'onUpdate', 'onCoUpdate', 'onFixedUpdate', 'onLateUpdate' }) do luaMain[name] = function() end end
-            """);
-        CXLuaMgr.Instance.Init();
+        m_Folder.StartIdleMain();
     }
 
     public void Dispose()

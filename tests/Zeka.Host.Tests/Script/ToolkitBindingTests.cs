@@ -14,11 +14,7 @@ public sealed class ToolkitBindingTests : IDisposable
 
     public ToolkitBindingTests()
     {
-        m_Folder.Write("luaMain", """
-            luaMain = {}
-            for _, name in ipairs({ 'init', 'onUpdate', 'onCoUpdate', 'onFixedUpdate', 'onLateUpdate' }) do luaMain[name] = function() end end
-            """);
-        CXLuaMgr.Instance.Init();
+        m_Folder.StartIdleMain();
     }
 
     public void Dispose()

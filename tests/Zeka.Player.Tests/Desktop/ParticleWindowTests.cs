@@ -29,20 +29,10 @@ public sealed class ParticleWindowTests
     {
         using var temp = new TempFolder();
         string shot = temp["fx.png"];
-        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = Size, Height = Size, ScreenshotFile = shot });
-        foreach (SceneObject obj in session.World.RootObjects)
-        {
-            SceneObject.Destroy(obj);
-        }
-
-        session.Step();
-        session.World.ClearColor = EngineColor.Black;
-        var root = new RectTransform();
-        _ = new SceneObject("Canvas", session.World, root).AddComponent<Canvas>();
-        _ = new SceneObject("EventSystem", session.World, null).AddComponent<EventSystem>();
+        using PlayerSession session = WindowUiScene.Start(temp, Size, shot, out RectTransform root);
 
         // A 200 × 200 masked view at (100, 100) (y up) over a 1000-high grey list, an effect on its second row.
-        RectTransform view = Box(session.World, "view", root, 100, 100, 200, 200);
+        RectTransform view = WindowUiScene.Box(session.World, "view", root, 100, 100, 200, 200);
         view.SceneObject.AddComponent<Image>().Color = new EngineColor(0.2f, 0.2f, 0.2f, 1f);
         view.SceneObject.AddComponent<RectMask>();
         var content = new RectTransform();
@@ -52,10 +42,10 @@ public sealed class ParticleWindowTests
         content.SizeDelta = new Vector2(200, 1000);
         for (int i = 0; i < 10; i++)
         {
-            Box(session.World, $"row{i}", content, 0, 910 - (i * 100), 200, 90).SceneObject.AddComponent<Image>().Color = new EngineColor(0.4f, 0.4f, 0.4f, 1f);
+            WindowUiScene.Box(session.World, $"row{i}", content, 0, 910 - (i * 100), 200, 90).SceneObject.AddComponent<Image>().Color = new EngineColor(0.4f, 0.4f, 0.4f, 1f);
         }
 
-        RectTransform fxRect = Box(session.World, "fx", content, 100, 800, 10, 10);
+        RectTransform fxRect = WindowUiScene.Box(session.World, "fx", content, 100, 800, 10, 10);
         fxRect.Pivot = new Vector2(0.5f, 0.5f);
         ParticleSystem system = fxRect.SceneObject.AddComponent<ParticleSystem>();
         system.EmissionRate = 200f;
@@ -128,9 +118,9 @@ public sealed class ParticleWindowTests
         _ = new SceneObject("staticCanvas", session.World, root).AddComponent<Canvas>();
 
         // A 100 × 60 mask centred at (200, 280), y up: on screen x 150..250, y 90..150. It has no rect mask.
-        RectTransform mask = Box(session.World, "mask", root, 200, 280, 100, 60);
+        RectTransform mask = WindowUiScene.Box(session.World, "mask", root, 200, 280, 100, 60);
         mask.Pivot = new Vector2(0.5f, 0.5f);
-        RectTransform fxRect = Box(session.World, "fx", mask, 0, 0, 10, 10);
+        RectTransform fxRect = WindowUiScene.Box(session.World, "fx", mask, 0, 0, 10, 10);
         ParticleSystem system = fxRect.SceneObject.AddComponent<ParticleSystem>();
         system.EmissionRate = 200f;
         system.StartSpeed = 200f;
@@ -191,16 +181,5 @@ public sealed class ParticleWindowTests
         }
 
         return pixels;
-    }
-
-    private static RectTransform Box(World world, string name, RectTransform parent, float x, float y, float width, float height)
-    {
-        var rect = new RectTransform();
-        _ = new SceneObject(name, world, rect);
-        rect.SetParent(parent, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        return rect;
     }
 }

@@ -28,10 +28,10 @@ public sealed class UiWindowTests
     {
         using var temp = new TempFolder();
         string shot = temp["list.png"];
-        using PlayerSession session = Start(temp, shot, out RectTransform root);
+        using PlayerSession session = WindowUiScene.Start(temp, Size, shot, out RectTransform root);
 
         // A 200 × 200 view at (100, 100) (y up) over a 2000-high content of red and green rows.
-        RectTransform view = Box(session.World, "view", root, 100, 100, 200, 200);
+        RectTransform view = WindowUiScene.Box(session.World, "view", root, 100, 100, 200, 200);
         view.SceneObject.AddComponent<Image>().Color = new EngineColor(0.2f, 0.2f, 0.2f, 1f);
         view.SceneObject.AddComponent<RectMask>();
         var content = new RectTransform();
@@ -41,7 +41,7 @@ public sealed class UiWindowTests
         content.SizeDelta = new Vector2(200, 2000);
         for (int i = 0; i < 20; i++)
         {
-            RectTransform row = Box(session.World, $"row{i}", content, 0, 1910 - (i * 100), 200, 90);
+            RectTransform row = WindowUiScene.Box(session.World, $"row{i}", content, 0, 1910 - (i * 100), 200, 90);
             row.SceneObject.AddComponent<Image>().Color = i % 2 == 0 ? EngineColor.Red : EngineColor.Green;
         }
 
@@ -109,13 +109,13 @@ public sealed class UiWindowTests
     public void ADropdownPicksAnOptionByMouseAndATriggerGetsPointerUp()
     {
         using var temp = new TempFolder();
-        using PlayerSession session = Start(temp, null, out RectTransform root);
-        RectTransform rect = Box(session.World, "dropdown", root, 50, 300, 200, 40);
+        using PlayerSession session = WindowUiScene.Start(temp, Size, null, out RectTransform root);
+        RectTransform rect = WindowUiScene.Box(session.World, "dropdown", root, 50, 300, 200, 40);
         rect.SceneObject.AddComponent<Image>().Color = new EngineColor(0.5f, 0.5f, 0.5f, 1f);
         Dropdown dropdown = rect.SceneObject.AddComponent<Dropdown>();
         dropdown.AddOptions(new List<string> { "one", "two", "three" });
 
-        RectTransform pad = Box(session.World, "pad", root, 300, 20, 80, 80);
+        RectTransform pad = WindowUiScene.Box(session.World, "pad", root, 300, 20, 80, 80);
         pad.SceneObject.AddComponent<Image>();
         var ups = new List<Vector2>();
         pad.SceneObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerUp, d => ups.Add(((PointerEventData)d).Position));
@@ -141,10 +141,10 @@ public sealed class UiWindowTests
     {
         using var temp = new TempFolder();
         string shot = temp["layout.png"];
-        using PlayerSession session = Start(temp, shot, out RectTransform root);
+        using PlayerSession session = WindowUiScene.Start(temp, Size, shot, out RectTransform root);
 
         // A blue badge at (20, 300) sized by its fitter to the label inside it.
-        RectTransform badge = Box(session.World, "badge", root, 20, 300, 10, 40);
+        RectTransform badge = WindowUiScene.Box(session.World, "badge", root, 20, 300, 10, 40);
         badge.SceneObject.AddComponent<Image>().Color = EngineColor.Blue;
         HorizontalLayoutGroup row = badge.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildControlWidth = true;
@@ -159,7 +159,7 @@ public sealed class UiWindowTests
         label.Content = "Hi";
 
         // Three yellow bars under a vertical group, placed only by the rebuild below.
-        RectTransform column = Box(session.World, "column", root, 20, 20, 200, 200);
+        RectTransform column = WindowUiScene.Box(session.World, "column", root, 20, 20, 200, 200);
         column.Pivot = new Vector2(0, 1);
         column.AnchoredPosition = new Vector2(20, 220);
         VerticalLayoutGroup group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -167,7 +167,7 @@ public sealed class UiWindowTests
         var bars = new List<RectTransform>();
         for (int i = 0; i < 3; i++)
         {
-            RectTransform bar = Box(session.World, $"bar{i}", column, 0, 0, 150, 30);
+            RectTransform bar = WindowUiScene.Box(session.World, $"bar{i}", column, 0, 0, 150, 30);
             bar.SceneObject.AddComponent<Image>().Color = new EngineColor(1f, 1f, 0f, 1f);
             bars.Add(bar);
         }
@@ -223,32 +223,5 @@ public sealed class UiWindowTests
         session.Step();
         XInput.ButtonUp(m_Display.Display);
         session.Step();
-    }
-
-    private static PlayerSession Start(TempFolder temp, string? screenshot, out RectTransform root)
-    {
-        PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = Size, Height = Size, ScreenshotFile = screenshot });
-        foreach (SceneObject obj in session.World.RootObjects)
-        {
-            SceneObject.Destroy(obj); // only the test's own UI
-        }
-
-        session.Step();
-        session.World.ClearColor = EngineColor.Black;
-        root = new RectTransform();
-        _ = new SceneObject("Canvas", session.World, root).AddComponent<Canvas>();
-        _ = new SceneObject("EventSystem", session.World, null).AddComponent<EventSystem>();
-        return session;
-    }
-
-    private static RectTransform Box(World world, string name, RectTransform parent, float x, float y, float width, float height)
-    {
-        var rect = new RectTransform();
-        _ = new SceneObject(name, world, rect);
-        rect.SetParent(parent, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        return rect;
     }
 }

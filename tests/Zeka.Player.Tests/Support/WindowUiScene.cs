@@ -1,0 +1,42 @@
+using System.Numerics;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
+using Zeka.Engine.UI.EventSystems;
+using Zeka.Player.Desktop;
+using Zeka.Player.Tests.Desktop;
+using Zeka.Player.Startup;
+using EngineColor = Zeka.Engine.Rendering.Color;
+
+namespace Zeka.Player.Tests.Support;
+
+/// <summary>A window session emptied of the boot scene, with one canvas and event system, for tests that build their own UI.</summary>
+internal static class WindowUiScene
+{
+    public static PlayerSession Start(TempFolder temp, int size, string? screenshot, out RectTransform root)
+    {
+        PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = size, Height = size, ScreenshotFile = screenshot });
+        foreach (SceneObject obj in session.World.RootObjects)
+        {
+            SceneObject.Destroy(obj); // only the test's own UI
+        }
+
+        session.Step();
+        session.World.ClearColor = EngineColor.Black;
+        root = new RectTransform();
+        _ = new SceneObject("Canvas", session.World, root).AddComponent<Canvas>();
+        _ = new SceneObject("EventSystem", session.World, null).AddComponent<EventSystem>();
+        return session;
+    }
+
+    /// <summary>A rectangle with its lower-left corner at (x, y) of its parent (y up).</summary>
+    public static RectTransform Box(World world, string name, RectTransform parent, float x, float y, float width, float height)
+    {
+        var rect = new RectTransform();
+        _ = new SceneObject(name, world, rect);
+        rect.SetParent(parent, false);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(width, height);
+        return rect;
+    }
+}
