@@ -4,7 +4,9 @@ using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Host.Core;
+using Zeka.Host.Events;
 using Zeka.Host.Script;
+using Zeka.Host.UI;
 using Zeka.Player.Placeholder;
 
 namespace Zeka.Tools.Tests;
@@ -60,6 +62,40 @@ public sealed class HelloSampleTests : IDisposable
         AssertShown(world, "hello 1.0.0.1 (hot-updated)", "hello 1.0.0.1 (hot-updated)\n" + news);
         Assert.Equal(1, m_Log.Count(LogLevel.Info, "greeting: Hello from the packaged data."));
         Assert.Equal(1, m_Log.Count(LogLevel.Info, "news: " + news));
+    }
+
+    // The scripting page's worked screen, on the hello game's canvas; its list needs a bundle's list template and is not run here.
+    [Fact]
+    public void TheScriptingPagesWorkedScreenRunsOnTheHost()
+    {
+        World world = StartGame(m_Temp["content"]);
+        CEventMgr.Instance.Init(); // as the boot does
+        var env = CXLuaMgr.Instance.GetLuaEnv()!;
+        env.SetGlobal("screenSource", ScriptingPage.WorkedExample());
+        env.DoString("""
+            local Screen = assert(load(screenSource, "=screen"))()
+            local canvas = Host.SceneObject.FindByName("Canvas")
+            Screen.label(canvas, "Level 1")
+            local broadcast = Screen.events()
+            local start = Screen.button(canvas, broadcast)
+            Screen.fadeIn(start)
+            broadcast()
+            """);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        SceneObject canvas = world.FindByName("Canvas")!;
+        Assert.Equal("Level 1", canvas.Find("Title")!.GetComponent<Text>()!.Content);
+        SceneObject start = canvas.Find("Start")!;
+        Assert.NotNull(start.GetComponent<CUIButton>());
+        Assert.Equal(1f, start.GetComponent<Image>()!.Color.A, 3);
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "start pressed: from button"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "Start shown"));
+        // The sound was asked for: hello ships no sound bundles, so the only error is the missing "click".
+        LogEntry problem = Assert.Single(m_Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Contains("sound_click could not be opened", problem.Message);
     }
 
     /// <summary>

@@ -25,10 +25,6 @@ public sealed class LuadocCommandTests : IDisposable
 
     private string LuacheckConfig => Path.Combine(Output, LuadocCommand.LuacheckFile);
 
-    private static string RepositoryRoot => Path.GetFullPath(Path.Combine(HelloSample.Folder, "..", ".."));
-
-    private static string ScriptingPage => Path.Combine(RepositoryRoot, "docs", "scripting.md");
-
     public void Dispose() => m_Root.Dispose();
 
     [Fact]
@@ -91,7 +87,7 @@ public sealed class LuadocCommandTests : IDisposable
     [Fact]
     public void TheReferenceInTheScriptingPageIsUpToDate()
     {
-        string page = File.ReadAllText(ScriptingPage);
+        string page = File.ReadAllText(ScriptingPage.Path);
         string? written = ScriptingReferenceWriter.Current(page);
         Assert.NotNull(written);
         string expected = ScriptingReferenceWriter.Write(HostApiReader.Read());
@@ -130,14 +126,14 @@ public sealed class LuadocCommandTests : IDisposable
     public void TheWorkedExamplesAreLua()
     {
         using var lua = new KeraLua.Lua(openLibs: true);
-        Assert.Equal(KeraLua.LuaStatus.OK, lua.LoadString(WorkedExamples(), "examples"));
+        Assert.Equal(KeraLua.LuaStatus.OK, lua.LoadString(ScriptingPage.WorkedExample(), "examples"));
     }
 
     [LuacheckFact]
     public void TheSampleGameAndTheWorkedExamplesLintClean()
     {
         string examples = Path.Combine(m_Root.Path, "examples.lua");
-        File.WriteAllText(examples, WorkedExamples());
+        File.WriteAllText(examples, ScriptingPage.WorkedExample());
 
         (int exitCode, string output) = Luacheck(Path.Combine(HelloSample.Shipped, "lua"), Path.Combine(HelloSample.HotUpdate, "lua"), examples);
 
@@ -187,20 +183,6 @@ public sealed class LuadocCommandTests : IDisposable
         int start = text.IndexOf($"---@class {name}\n", StringComparison.Ordinal);
         int end = text.IndexOf("---@class ", start + 1, StringComparison.Ordinal);
         return start < 0 ? "" : end < 0 ? text[start..] : text[start..end];
-    }
-
-    // The page's worked examples are the blocks of one module, in order.
-    private static string WorkedExamples()
-    {
-        string page = File.ReadAllText(ScriptingPage);
-        int start = page.IndexOf("## A worked example", StringComparison.Ordinal);
-        int end = page.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
-        Assert.True(start >= 0 && end > start, "docs/scripting.md has no worked example section");
-        string[] blocks = Regex.Matches(page[start..end], "```lua\n(.*?)```", RegexOptions.Singleline)
-            .Select(m => m.Groups[1].Value)
-            .ToArray();
-        Assert.Equal(6, blocks.Length);
-        return string.Join("\n", blocks);
     }
 
     private (int ExitCode, string Output) Luacheck(params string[] paths)
