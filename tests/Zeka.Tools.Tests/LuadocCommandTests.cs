@@ -64,6 +64,11 @@ public sealed class LuadocCommandTests : IDisposable
                 Expect(missing, ClassBlock(text, name), $"---@field {property} ", $"{name}.{property}");
             }
 
+            foreach (string value in type.IsEnum ? Enum.GetNames(type) : [])
+            {
+                Expect(missing, ClassBlock(text, name), $"---@field {value} integer ", $"{name}.{value}");
+            }
+
             if (binding.Constructor is not null)
             {
                 Expect(missing, ClassBlock(text, name), "---@overload fun(", name + "()");
@@ -153,7 +158,7 @@ public sealed class LuadocCommandTests : IDisposable
             Host.CEventMgr.Instance:Whatever()
             local go = Host.SceneObject.AnyReflectiveMember
             local full = Host.Zeka.Host.Core.CUtility
-            print(md5, button, hash, go, full, Host.isnull(go), Host.typeof(Host.Image))
+            print(md5, button, hash, go, full, Host.isnull(go), Host.typeof(Host.Image), Host.EResType.Sprite)
             """);
 
         (int exitCode, string output) = Luacheck(script);

@@ -71,6 +71,12 @@ internal static class HostApiReader
             BindingFlags.Static, LuaMemberKind.StaticProperty, names);
         AddProperties(members, binding.Getters.Keys.Union(binding.Setters.Keys), binding.Setters, type,
             BindingFlags.Instance, LuaMemberKind.Property, names);
+        if (type.IsEnum)
+        {
+            // The bridge itself reads an enum's values by name; they come to scripts as integers.
+            members.AddRange(Enum.GetNames(type).Select(v => new LuaMember(v, LuaMemberKind.StaticProperty, "integer", false, [])));
+        }
+
         return new LuaClass(name, FullName(type), members);
     }
 
