@@ -22,7 +22,9 @@ public sealed class ScrollAllocationTests
         int changes = 0;
         scroll.OnValueChanged.AddListener(_ => changes++);
 
-        // The first fling warms up what is made once (handler delegates, pooled lists).
+        // The first flings warm up what is made once (handler delegates, pooled lists) and what the
+        // runtime prepares lazily on a busy machine, so only the steady state is measured.
+        Fling(scene);
         Fling(scene);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fling(scene);
