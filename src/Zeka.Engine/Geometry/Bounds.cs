@@ -68,9 +68,6 @@ public struct Bounds : IEquatable<Bounds>
         return gap.X <= 0f && gap.Y <= 0f && gap.Z <= 0f;
     }
 
-    /// <summary>True when the ray meets the box.</summary>
-    public readonly bool IntersectRay(Ray ray) => IntersectRay(ray, out _);
-
     /// <summary>True when the ray meets the box, with the distance along it to where it enters (0 when it starts inside).</summary>
     public readonly bool IntersectRay(Ray ray, out float distance)
     {
