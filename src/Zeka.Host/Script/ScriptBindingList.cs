@@ -100,6 +100,11 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(Ray))]
 [assembly: ScriptBinding(typeof(Ray2D))]
 [assembly: ScriptBinding(typeof(Bounds))]
+// Clips played on a scene object's properties:
+[assembly: ScriptBinding(typeof(AnimatedProperty))]
+[assembly: ScriptBinding(typeof(AnimationClip))]
+[assembly: ScriptBinding(typeof(AnimationState))]
+[assembly: ScriptBinding(typeof(AnimationPlayer))]
 // 2D physics queries:
 [assembly: ScriptBinding(typeof(Physics2D))]
 [assembly: ScriptBinding(typeof(Collider2D))]

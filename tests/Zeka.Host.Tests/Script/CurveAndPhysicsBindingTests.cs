@@ -9,7 +9,7 @@ using Zeka.Scripting.Bindings;
 
 namespace Zeka.Host.Tests.Script;
 
-/// <summary>Scripts build curves and bounds, ask the 2D colliders and set screen sleep through generated entries.</summary>
+/// <summary>Scripts build curves, clips and bounds, ask the 2D colliders and set screen sleep through generated entries.</summary>
 public sealed class CurveAndPhysicsBindingTests : IDisposable
 {
     private readonly ScriptFolder m_Folder = new();
@@ -29,6 +29,10 @@ public sealed class CurveAndPhysicsBindingTests : IDisposable
     [InlineData(typeof(Keyframe))]
     [InlineData(typeof(WrapMode))]
     [InlineData(typeof(AnimationCurve))]
+    [InlineData(typeof(AnimatedProperty))]
+    [InlineData(typeof(AnimationClip))]
+    [InlineData(typeof(AnimationState))]
+    [InlineData(typeof(AnimationPlayer))]
     [InlineData(typeof(Ray))]
     [InlineData(typeof(Ray2D))]
     [InlineData(typeof(Bounds))]
@@ -63,6 +67,33 @@ public sealed class CurveAndPhysicsBindingTests : IDisposable
         Assert.Equal(5.0, (double)r[2]!, 4);
         Assert.Equal(true, r[3]);
         Assert.Equal(5.0, (double)r[4]!, 4);
+    }
+
+    [Fact]
+    public void AScriptPlaysAClipThatFadesAndMovesItsObject()
+    {
+        World world = m_Folder.World;
+        World.Current = world;
+        var env = CXLuaMgr.Instance.GetLuaEnv()!;
+        var target = new SceneObject("badge", world, null);
+        env.SetGlobal("badge", target);
+        env.DoString("""
+            local clip = Host.AnimationClip('pop')
+            clip:SetCurve(Host.AnimatedProperty.PositionY, Host.AnimationCurve.Linear(0, 0, 0.5, 20))
+            clip:SetCurve(Host.AnimatedProperty.Alpha, Host.AnimationCurve.Linear(0, 0, 0.5, 1))
+            badge:AddComponent(Host.typeof(Host.CanvasGroup))
+            local player = badge:AddComponent(Host.typeof(Host.AnimationPlayer))
+            player:AddClip(clip, 'pop')
+            player:Play('pop')
+            """);
+        for (int i = 0; i < 15; i++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.Equal(10f, target.Transform.LocalPosition.Y, 3);
+        Assert.Equal(0.5f, target.GetComponent<Zeka.Engine.UI.CanvasGroup>()!.Alpha, 3);
+        Assert.True((bool)env.DoString("return badge:GetComponent(Host.typeof(Host.AnimationPlayer)):IsPlayingClip('pop')")[0]!);
     }
 
     [Fact]
