@@ -35,6 +35,10 @@ if (!Raylib.IsWindowReady())
 Image image = Raylib.GenImageChecked(64, 64, 8, 8, Color.White, Color.Gray);
 Texture2D texture = Raylib.LoadTextureFromImage(image);
 Raylib.UnloadImage(image);
+
+// Sampled as the player samples its textures, so that both rasterise the same work.
+Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 int warmup = Math.Min(60, frames / 4);
 TimeSpan start = TimeSpan.Zero;
 var wall = new Stopwatch();

@@ -17,6 +17,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 {
     private const int SweepInterval = 300;
 
+    // Vertices a mesh draw makes batch room for at a time: whole triangles, a small part of raylib's batch.
+    private const int MeshBatchVertices = 96;
+
     private readonly RaylibFontSet m_Fonts;
     private readonly RaylibTextureCache m_Textures = new();
     private readonly RaylibRenderTargetCache m_Targets = new();
@@ -115,23 +118,35 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         // After Begin: a change of draw mode starts a new batch entry with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(id);
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        // Every rlgl call crosses into native code: the batch room is made for many triangles at once,
+        // and the colour (rlgl state, not reset by a flush) is sent only when it changes.
+        int count = triangles.Length - (triangles.Length % 3);
+        Raylib_cs.Color current = default;
+        bool colorSent = false;
+        for (int i = 0; i < count; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            for (int k = 0; k < 3; k++)
+            if (i % MeshBatchVertices == 0)
             {
-                int v = triangles[i + k];
-                if ((uint)v >= (uint)positions.Length)
-                {
-                    v = 0;
-                }
-
-                Raylib_cs.Color c = (uint)v < (uint)colors.Length ? ToRaylib(colors[v]) : Raylib_cs.Color.White;
-                Vector2 uv = (uint)v < (uint)uvs.Length ? uvs[v] : Vector2.Zero;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(uv.X, rowsUp ? uv.Y : 1f - uv.Y);
-                Rlgl.Vertex2f(positions[v].X, positions[v].Y);
+                Rlgl.CheckRenderBatchLimit(Math.Min(MeshBatchVertices, count - i));
             }
+
+            int v = triangles[i];
+            if ((uint)v >= (uint)positions.Length)
+            {
+                v = 0;
+            }
+
+            Raylib_cs.Color c = (uint)v < (uint)colors.Length ? ToRaylib(colors[v]) : Raylib_cs.Color.White;
+            if (!colorSent || c.R != current.R || c.G != current.G || c.B != current.B || c.A != current.A)
+            {
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                current = c;
+                colorSent = true;
+            }
+
+            Vector2 uv = (uint)v < (uint)uvs.Length ? uvs[v] : Vector2.Zero;
+            Rlgl.TexCoord2f(uv.X, rowsUp ? uv.Y : 1f - uv.Y);
+            Rlgl.Vertex2f(positions[v].X, positions[v].Y);
         }
 
         Rlgl.End();
@@ -331,6 +346,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         if (material.Shader.Name == ShaderLibrary.UiParticlesHidden)
         {
             return false;
+        }
+
+        if (RaylibShaderSources.MatchesDefault(material))
+        {
+            EndMaterial();
+            return true;
         }
 
         Vector2 size = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zeka.Engine.Rendering;
 
 namespace Zeka.Player.Desktop;
@@ -66,6 +67,18 @@ internal static class RaylibShaderSources
             finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor * _Color;
         }
         """;
+
+    /// <summary>
+    /// Whether the material's program gives exactly raylib's default pixels (texture times colour): the
+    /// tinted programs with a white "_Color", the clip one also while its clip is off. Such draws skip
+    /// the program switch and join the batch of the draws around them.
+    /// </summary>
+    public static bool MatchesDefault(Material material) => material.Shader.Name switch
+    {
+        ShaderLibrary.UiDefault => material.GetValue(Material.ColorProperty) == Vector4.One,
+        ShaderLibrary.UiParticlesClip => material.GetValue(Material.ColorProperty) == Vector4.One && material.GetInt("_IsClip") != 1,
+        _ => false,
+    };
 
     /// <summary>The fragment program for a shader name; the tinted default for names it does not know.</summary>
     public static string FragmentFor(string shaderName) => shaderName switch

@@ -83,6 +83,68 @@ public sealed class MaterialWindowTests
         Assert.Equal(1, session.RenderBackend!.RenderTargetCount);
     }
 
+    [WindowFact]
+    public void MaterialsThatDrawAsTheDefaultShareItsBatchWhileATintOrAClipStillShows()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["batch.png"];
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
+        foreach (SceneObject root in session.World.RootObjects)
+        {
+            SceneObject.Destroy(root);
+        }
+
+        session.World.ClearColor = EngineColor.Black;
+        session.World.AddRenderPass(new DefaultLikePass());
+        for (int i = 0; i < 3; i++)
+        {
+            session.Step();
+        }
+
+        Assert.True(session.WriteScreenshot());
+        PngPixels png = PngPixels.Load(shot);
+        Assert.True(png.IsNear(30, 25, s_Red), $"clip off: {png[30, 25]}");
+        Assert.True(png.IsNear(100, 80, new Color32(0, 255, 0)), $"clip switched on, inside: {png[100, 80]}");
+        Assert.True(png.IsNear(150, 130, s_Black), $"clip switched on, outside: {png[150, 130]}");
+        Assert.True(png.IsNear(170, 20, new Color32(0, 0, 255)), $"tinted: {png[170, 20]}");
+        Assert.True(png.IsNear(8, 152, s_Red), $"first mesh triangle: {png[8, 152]}");
+        Assert.True(png.IsNear(72, 128, new Color32(0, 0, 255)), $"second mesh triangle: {png[72, 128]}");
+    }
+
+    /// <summary>A clip material drawn with its clip off, then on; a blue-tinted default; a mesh of two colours.</summary>
+    private sealed class DefaultLikePass : IRenderPass
+    {
+        private readonly Material m_Clip = new(Shader.Find(ShaderLibrary.UiParticlesClip)!);
+        private readonly Material m_Tinted = new(Shader.Find(ShaderLibrary.UiDefault)!) { Color = EngineColor.Blue };
+
+        public int Order => 0;
+
+        public void Render(World world, IRenderBackend backend)
+        {
+            var full = new Rect(0f, 0f, 1f, 1f);
+            m_Clip.SetInt("_IsClip", 0);
+            backend.SetMaterial(m_Clip);
+            backend.DrawQuad(Corners(0, 0, 60, 50), null, full, EngineColor.Red);
+            m_Clip.SetInt("_IsClip", 1);
+            m_Clip.SetVector("_Area", new Vector4(-20, -20, 20, 20));
+            backend.DrawQuad(Corners(0, 0, 200, 160), null, full, EngineColor.Green);
+            backend.SetMaterial(m_Tinted);
+            backend.DrawQuad(Corners(140, 0, 200, 40), null, full, EngineColor.White);
+            backend.SetMaterial(null);
+            EngineColor red = EngineColor.Red;
+            EngineColor blue = EngineColor.Blue;
+            backend.DrawMesh(
+                [new(0, 160), new(0, 120), new(40, 160), new(40, 120), new(80, 120), new(80, 160)],
+                [Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero],
+                [red, red, red, blue, blue, blue],
+                [0, 1, 2, 3, 4, 5],
+                null);
+        }
+
+        private static Vector2[] Corners(float left, float top, float right, float bottom) =>
+            [new(left, bottom), new(left, top), new(right, top), new(right, bottom)];
+    }
+
     private sealed class MaterialPass : IRenderPass
     {
         private readonly RenderTexture m_Canvas;
