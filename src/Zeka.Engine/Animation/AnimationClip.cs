@@ -9,13 +9,18 @@ public sealed class AnimationClip
 {
     private static readonly int s_PropertyCount = Enum.GetValues<AnimatedProperty>().Length;
     private readonly AnimationCurve?[] m_Curves = new AnimationCurve?[s_PropertyCount];
+    private string m_Name;
 
     public AnimationClip(string name = "")
     {
-        Name = name ?? "";
+        m_Name = name ?? "";
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => m_Name;
+        set => m_Name = value ?? "";
+    }
 
     /// <summary>How a player runs the clip past its end: stops on the last frame (clamp), loops or goes back and forth.</summary>
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;

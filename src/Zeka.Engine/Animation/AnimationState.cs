@@ -49,15 +49,16 @@ public sealed class AnimationState
                 return 0f;
             }
 
-            double time = Math.Max(Time, 0.0);
+            double time = Time;
             if (WrapMode == WrapMode.Clamp)
             {
-                return (float)Math.Min(time, length);
+                return (float)Math.Clamp(time, 0.0, length);
             }
 
+            // A clip run in reverse counts whole spans below zero the same way.
             double spans = ElapsedTime.WholeSpans(time, length);
             double phase = Math.Max(time - (spans * length), 0.0);
-            bool backwards = WrapMode == WrapMode.PingPong && spans % 2.0 == 1.0;
+            bool backwards = WrapMode == WrapMode.PingPong && Math.Abs(spans % 2.0) == 1.0;
             return (float)(backwards ? length - phase : phase);
         }
     }

@@ -26,14 +26,14 @@ public sealed class AnimationPlayerTests : IDisposable
     public void Dispose() => EngineLog.RemoveSink(m_Log);
 
     [Fact]
-    public void AClampedClipEndsOnItsLastFrameAndLeavesOtherAxesAlone()
+    public void AClipPlaysByItselfEndsOnItsLastFrameAndLeavesOtherAxesAlone()
     {
         var clip = new AnimationClip("slide");
         clip.SetCurve(AnimatedProperty.PositionX, AnimationCurve.Linear(0f, 0f, 1f, 10f));
         clip.SetCurve(AnimatedProperty.ScaleY, AnimationCurve.Linear(0f, 1f, 1f, 3f));
-        m_Player.AddClip(clip, "slide");
-        Assert.True(m_Player.Play("slide"));
+        m_Player.Clip = clip;
 
+        // Plays by itself from the first frame.
         Step(30);
         Assert.Equal(5f, m_Object.Transform.LocalPosition.X, 3);
         Step(29);
@@ -45,17 +45,22 @@ public sealed class AnimationPlayerTests : IDisposable
     }
 
     [Theory]
-    // wrap mode, frames of 1/60 s, x on the line from 0 at 0 s to 1 at 1 s
-    [InlineData(WrapMode.Loop, 75, 0.25f)]
-    [InlineData(WrapMode.Loop, 120, 0f)]
-    [InlineData(WrapMode.PingPong, 75, 0.75f)]
-    [InlineData(WrapMode.PingPong, 150, 0.5f)]
-    [InlineData(WrapMode.Clamp, 75, 1f)]
-    public void TheWrapModeDecidesWhereALongPlayIs(WrapMode mode, int frames, float expected)
+    // wrap mode, speed, frames of 1/60 s, x on the line from 0 at 0 s to 1 at 1 s
+    [InlineData(WrapMode.Loop, 1f, 75, 0.25f)]
+    [InlineData(WrapMode.Loop, 1f, 120, 0f)]
+    [InlineData(WrapMode.PingPong, 1f, 75, 0.75f)]
+    [InlineData(WrapMode.PingPong, 1f, 150, 0.5f)]
+    [InlineData(WrapMode.Clamp, 1f, 75, 1f)]
+    [InlineData(WrapMode.Loop, -1f, 75, 0.75f)]
+    [InlineData(WrapMode.PingPong, -1f, 75, 0.25f)]
+    [InlineData(WrapMode.Clamp, -1f, 75, 0f)]
+    public void TheWrapModeDecidesWhereALongPlayIs(WrapMode mode, float speed, int frames, float expected)
     {
         var clip = new AnimationClip("bob") { WrapMode = mode };
         clip.SetCurve(AnimatedProperty.PositionX, AnimationCurve.Linear(0f, 0f, 1f, 1f));
-        m_Player.Clip = clip;
+        m_Player.PlayAutomatically = false;
+        m_Player.AddClip(clip, "bob").Speed = speed;
+        m_Player.Play("bob");
 
         Step(frames);
 
