@@ -351,6 +351,18 @@ internal sealed class TypeBindingWriter
             return $"default({type})";
         }
 
+        // The formatter writes non-finite numbers as bare words ("Infinity"), which do not compile.
+        string? nonFinite = value switch
+        {
+            float f when float.IsNaN(f) || float.IsInfinity(f) => "float." + (float.IsNaN(f) ? "NaN" : f > 0 ? "PositiveInfinity" : "NegativeInfinity"),
+            double d when double.IsNaN(d) || double.IsInfinity(d) => "double." + (double.IsNaN(d) ? "NaN" : d > 0 ? "PositiveInfinity" : "NegativeInfinity"),
+            _ => null,
+        };
+        if (nonFinite is not null)
+        {
+            return $"({type})({nonFinite})";
+        }
+
         string literal = Microsoft.CodeAnalysis.CSharp.SymbolDisplay.FormatPrimitive(value, quoteStrings: true, useHexadecimalNumbers: false);
         return value is string ? literal : $"({type})({literal})";
     }

@@ -41,6 +41,7 @@ public class BindingAgreementTests
         { "Host.Conversions.Byte(-1)", Error + "bad argument #1 to 'Conversions.Byte' (value -1 is out of range)" },
         { "Host.Conversions.Float(0.5)", "0.5" },
         { "Host.Conversions.Double(1)", "1.0" },
+        { "Host.Conversions.Reach()", "inf" },
         { "Host.Conversions.Double('x')", Error + "bad argument #1 to 'Conversions.Double' (number expected, got string)" },
         // Nil to nullable and references; strings; booleans by Lua truth.
         { "Host.Conversions.MaybeInt(nil)", "null" },

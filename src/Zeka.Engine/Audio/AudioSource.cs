@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zeka.Engine.Animation;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 
@@ -87,8 +88,8 @@ public sealed class AudioSource : Behaviour
 
     public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
-    /// <summary>The curve of <see cref="AudioRolloffMode.Custom"/>; <see cref="RolloffCurve.Default"/> when unset.</summary>
-    public RolloffCurve? CustomRolloffCurve { get; set; }
+    /// <summary>The curve of <see cref="AudioRolloffMode.Custom"/>, over distance / max distance; a straight fall from 1 to 0 when unset.</summary>
+    public AnimationCurve? CustomRolloffCurve { get; set; }
 
     /// <summary>From <see cref="Play"/> until the clip ends (unless looping), <see cref="Stop"/> or <see cref="Pause"/>.</summary>
     public bool IsPlaying => m_State == AudioPlayState.Playing;

@@ -17,4 +17,7 @@ public interface IWindow : IDisposable
 
     /// <summary>Seconds the last frame took; the time the next frame advances the world by.</summary>
     float FrameTime { get; }
+
+    /// <summary>The screen-sleep setting the game asked for last (see <see cref="ScreenInfo.SleepTimeout"/>).</summary>
+    int SleepTimeout { get; set; }
 }

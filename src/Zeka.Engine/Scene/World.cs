@@ -78,6 +78,9 @@ public sealed class World
     /// <summary>The enabled event systems of this world, oldest first.</summary>
     internal List<UI.EventSystems.EventSystem> EventSystems { get; } = new();
 
+    /// <summary>The enabled 2D colliders of this world, oldest first, which <see cref="Physics.Physics2D"/> queries.</summary>
+    internal List<Physics.Collider2D> Colliders2D { get; } = new();
+
     /// <summary>The enabled cameras of this world, oldest first; the first is the main camera.</summary>
     internal List<Camera> Cameras { get; } = new();
 

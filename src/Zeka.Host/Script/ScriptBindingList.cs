@@ -1,5 +1,9 @@
+using Zeka.Engine.Animation;
 using Zeka.Engine.Audio;
 using Zeka.Engine.Assets;
+using Zeka.Engine.Geometry;
+using Zeka.Engine.Physics;
+using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
 using Zeka.Host.Actions;
@@ -89,3 +93,24 @@ using Zeka.Scripting.Bindings;
 // The audio layer:
 [assembly: ScriptBinding(typeof(AudioClip))]
 [assembly: ScriptBinding(typeof(AudioSource))]
+// Curves, rays and bounds:
+[assembly: ScriptBinding(typeof(Keyframe))]
+[assembly: ScriptBinding(typeof(WrapMode))]
+[assembly: ScriptBinding(typeof(AnimationCurve))]
+[assembly: ScriptBinding(typeof(Ray))]
+[assembly: ScriptBinding(typeof(Ray2D))]
+[assembly: ScriptBinding(typeof(Bounds))]
+// Clips played on a scene object's properties:
+[assembly: ScriptBinding(typeof(AnimatedProperty))]
+[assembly: ScriptBinding(typeof(AnimationClip))]
+[assembly: ScriptBinding(typeof(AnimationState))]
+[assembly: ScriptBinding(typeof(AnimationPlayer))]
+// 2D physics queries:
+[assembly: ScriptBinding(typeof(Physics2D))]
+[assembly: ScriptBinding(typeof(Collider2D))]
+[assembly: ScriptBinding(typeof(BoxCollider2D))]
+[assembly: ScriptBinding(typeof(CircleCollider2D))]
+[assembly: ScriptBinding(typeof(RaycastHit2D))]
+// The screen and when it sleeps:
+[assembly: ScriptBinding(typeof(ScreenInfo))]
+[assembly: ScriptBinding(typeof(SleepTimeout))]

@@ -28,6 +28,9 @@ public sealed class RaylibWindow : IWindow
     public float FrameTime => Raylib.GetFrameTime();
 #pragma warning restore RS0030
 
+    /// <summary>Recorded only: the desktop's screen saver follows the user's own settings.</summary>
+    public int SleepTimeout { get; set; } = Engine.Platform.SleepTimeout.SystemSetting;
+
     /// <summary>The top-left corner of the client area on the desktop, in pixels.</summary>
     public Vector2 Position => Raylib.GetWindowPosition();
 

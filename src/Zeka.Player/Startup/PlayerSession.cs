@@ -116,6 +116,7 @@ public sealed class PlayerSession : IDisposable
         {
             UpdateScreen();
             World.Step(Window.FrameTime);
+            Window.SleepTimeout = World.Screen.SleepTimeout;
         }
         catch (Exception ex)
         {

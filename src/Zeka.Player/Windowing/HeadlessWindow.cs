@@ -23,6 +23,9 @@ public sealed class HeadlessWindow : IWindow
 
     public float FrameTime => FixedFrameTime;
 
+    /// <summary>Kept as asked; there is no screen to keep awake.</summary>
+    public int SleepTimeout { get; set; } = Engine.Platform.SleepTimeout.SystemSetting;
+
     public void Dispose()
     {
     }

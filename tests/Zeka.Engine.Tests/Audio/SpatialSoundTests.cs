@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zeka.Engine.Animation;
 using Zeka.Engine.Audio;
 using Zeka.Engine.Scene;
 
@@ -33,7 +34,7 @@ public sealed class SpatialSoundTests
     [Fact]
     public void ACustomCurveIsReadOverDistanceByMaxDistance()
     {
-        var curve = new RolloffCurve((0f, 1f), (0.5f, 1f), (1f, 0.2f));
+        var curve = AnimationCurve.Polyline((0f, 1f), (0.5f, 1f), (1f, 0.2f));
         Assert.Equal(1f, Attenuation.Gain(AudioRolloffMode.Custom, 5f, 1f, 10f, curve), 4);
         Assert.Equal(0.6f, Attenuation.Gain(AudioRolloffMode.Custom, 7.5f, 1f, 10f, curve), 4);
     }

@@ -71,6 +71,26 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void TheScreenSleepSettingReachesTheWindowAfterTheFrameAndABadOneIsIgnored()
+    {
+        using var temp = new TempFolder();
+        var options = new Zeka.Player.Options.PlayerOptions { Headless = true, DataDir = temp["d"] };
+        using var capture = new LogCapture();
+        using PlayerSession session = PlayerSession.Start(options);
+        Assert.Equal(SleepTimeout.SystemSetting, session.Window.SleepTimeout);
+
+        session.World.Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        session.Step();
+        Assert.Equal(SleepTimeout.NeverSleep, session.Window.SleepTimeout);
+
+        session.World.Screen.SleepTimeout = -7;
+        session.World.Screen.SleepTimeout = 30;
+        session.World.Screen.SleepTimeout = int.MinValue;
+        session.Step();
+        Assert.Equal(30, session.Window.SleepTimeout);
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowedPlayerExplainsAndExitsWithOne()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");

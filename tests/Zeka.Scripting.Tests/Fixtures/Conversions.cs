@@ -13,6 +13,8 @@ public static class Conversions
 
     public static double Double(double x) => x;
 
+    public static float Reach(float limit = float.PositiveInfinity) => limit;
+
     public static string MaybeInt(int? x) => x?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "null";
 
     public static string Text(string? s) => s ?? "null";
