@@ -84,7 +84,7 @@ public sealed class LuadocCommandTests : IDisposable
         string text = Annotations;
         // Overloads, out values as extra results, value types as their Lua types.
         Assert.Contains("---@param name string\n---@param isForce boolean\n---@param isLoop boolean\nfunction CAudioMgr:PlaySound(name, isForce, isLoop) end", text);
-        Assert.Matches(new Regex(@"---@overload fun\(self: CAudioMgr, name: string, targetPos: any, [^\n]*\)\nfunction CAudioMgr:PlaySound3D\("), text);
+        Assert.Matches(new Regex(@"---@overload fun\(self: CAudioMgr, name: string, targetPos: Vector3, [^\n]*\)\nfunction CAudioMgr:PlaySound3D\("), text);
         Assert.Contains("---@field Instance CEventMgr on the class, read-only\n", text);
         Assert.Contains("---@return integer\nfunction CEventMgr:RegisterEvent(eventKey, action, param) end", text);
     }
@@ -156,7 +156,7 @@ public sealed class LuadocCommandTests : IDisposable
             Host.CAppConst.REVIEW_STATE = true
             Host.CAppConst.LuaFilePath = "read-only"
             Host.CEventMgr.Instance:Whatever()
-            local go = Host.SceneObject.AnyReflectiveMember
+            local go = Host.World.AnyReflectiveMember
             local full = Host.Zeka.Host.Core.CUtility
             print(md5, button, hash, go, full, Host.isnull(go), Host.typeof(Host.Image), Host.EResType.Sprite)
             """);

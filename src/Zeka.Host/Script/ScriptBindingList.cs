@@ -114,3 +114,18 @@ using Zeka.Scripting.Bindings;
 // The screen and when it sleeps:
 [assembly: ScriptBinding(typeof(ScreenInfo))]
 [assembly: ScriptBinding(typeof(SleepTimeout))]
+// Scene objects and their transforms, called by gameplay every frame:
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.EngineObject))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.SceneObject))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.Component))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.Behaviour))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.Transform))]
+[assembly: ScriptBinding(typeof(RectTransform))]
+// Values and the math function set:
+[assembly: ScriptBinding(typeof(System.Numerics.Vector2))]
+[assembly: ScriptBinding(typeof(System.Numerics.Vector3))]
+[assembly: ScriptBinding(typeof(System.Numerics.Vector4))]
+[assembly: ScriptBinding(typeof(System.Numerics.Quaternion))]
+[assembly: ScriptBinding(typeof(Color))]
+[assembly: ScriptBinding(typeof(System.Math))]
+[assembly: ScriptBinding(typeof(System.MathF))]

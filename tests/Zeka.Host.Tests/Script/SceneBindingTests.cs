@@ -1,0 +1,62 @@
+using System.Numerics;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
+using Zeka.Host.Script;
+using Zeka.Scripting.Bindings;
+
+namespace Zeka.Host.Tests.Script;
+
+/// <summary>Scene objects, transforms, vectors and the math set reach scripts through generated entries.</summary>
+public sealed class SceneBindingTests : IDisposable
+{
+    private readonly ScriptFolder m_Folder = new();
+
+    public SceneBindingTests()
+    {
+        m_Folder.StartIdleMain();
+    }
+
+    public void Dispose()
+    {
+        CXLuaMgr.Instance.Dispose();
+        m_Folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData(typeof(EngineObject))]
+    [InlineData(typeof(SceneObject))]
+    [InlineData(typeof(Component))]
+    [InlineData(typeof(Behaviour))]
+    [InlineData(typeof(Transform))]
+    [InlineData(typeof(RectTransform))]
+    [InlineData(typeof(Vector2))]
+    [InlineData(typeof(Vector3))]
+    [InlineData(typeof(Vector4))]
+    [InlineData(typeof(Quaternion))]
+    [InlineData(typeof(Color))]
+    [InlineData(typeof(Math))]
+    [InlineData(typeof(MathF))]
+    public void TheTypeIsBound(Type type) => Assert.True(ScriptBindings.IsBound(type));
+
+    [Fact]
+    public void AScriptRenamesHidesAndMovesAnObjectWithMath()
+    {
+        var go = new SceneObject("hero", m_Folder.World, null);
+        var env = CXLuaMgr.Instance.GetLuaEnv()!;
+        env.SetGlobal("go", go);
+        object?[] r = env.DoString("""
+            go.Name = go.Name .. '!'
+            go:SetActive(false)
+            local t = go.Transform
+            t.LocalPosition = Host.System.Numerics.Vector3(Host.System.Math.Abs(-1.5), 2, 3)
+            return go.ActiveSelf, t.LocalPosition.Y, Host.System.MathF.Max(1, 4)
+            """);
+
+        Assert.Equal(("hero!", false), (go.Name, go.ActiveSelf));
+        Assert.Equal(new Vector3(1.5f, 2, 3), go.Transform.LocalPosition);
+        Assert.Equal(false, r[0]);
+        Assert.Equal(2.0, (double)r[1]!, 4);
+        Assert.Equal(4.0, (double)r[2]!, 4);
+    }
+}
