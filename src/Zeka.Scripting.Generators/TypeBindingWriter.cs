@@ -7,6 +7,16 @@ namespace Zeka.Scripting.Generators;
 /// <summary>Writes the binding class of one host type.</summary>
 internal sealed class TypeBindingWriter
 {
+    // Operators Lua has metamethods for; equality already goes through Equals on every host object.
+    private static readonly Dictionary<string, string> s_Metamethods = new()
+    {
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_UnaryNegation"] = "__unm",
+    };
+
     private static readonly HashSet<string> s_ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
 
     private readonly INamedTypeSymbol m_Type;
@@ -73,6 +83,7 @@ internal sealed class TypeBindingWriter
         var staticGroups = new Dictionary<string, List<IMethodSymbol>>();
         var instanceGroups = new Dictionary<string, List<IMethodSymbol>>();
         var ctors = new List<IMethodSymbol>();
+        var operatorGroups = new Dictionary<string, List<IMethodSymbol>>();
         foreach (ISymbol member in m_Type.GetMembers())
         {
             if (member.DeclaredAccessibility != Accessibility.Public || IsHidden(member))
@@ -108,6 +119,20 @@ internal sealed class TypeBindingWriter
 
                     list.Add(method);
                     break;
+                case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op when s_Metamethods.TryGetValue(op.Name, out string? metamethod):
+                    if (!Supported(op))
+                    {
+                        m_Skipped.Add(op.ToDisplayString());
+                        break;
+                    }
+
+                    if (!operatorGroups.TryGetValue(metamethod, out List<IMethodSymbol>? ops))
+                    {
+                        operatorGroups[metamethod] = ops = new List<IMethodSymbol>();
+                    }
+
+                    ops.Add(op);
+                    break;
                 case IPropertySymbol property:
                     WriteProperty(body, property);
                     break;
@@ -125,6 +150,12 @@ internal sealed class TypeBindingWriter
         foreach (KeyValuePair<string, List<IMethodSymbol>> group in instanceGroups)
         {
             WriteGroup(body, group.Key, group.Value, isStatic: false, isCtor: false);
+        }
+
+        // Lua passes both operands, in source order, to the metamethod of either: a static call.
+        foreach (KeyValuePair<string, List<IMethodSymbol>> group in operatorGroups)
+        {
+            WriteGroup(body, group.Key, group.Value, isStatic: true, isCtor: false, isOperator: true);
         }
 
         if (ctors.Count > 0 || (IsValueType && !m_Type.IsStatic))
@@ -186,9 +217,9 @@ internal sealed class TypeBindingWriter
         m_Declarations.Add($"b.{kind}(\"{name}\", {getter}, {setter});");
     }
 
-    private void WriteGroup(CodeWriter body, string name, List<IMethodSymbol> methods, bool isStatic, bool isCtor)
+    private void WriteGroup(CodeWriter body, string name, List<IMethodSymbol> methods, bool isStatic, bool isCtor, bool isOperator = false)
     {
-        string function = isCtor ? "ctor" : (isStatic ? "static_" : "method_") + name;
+        string function = isCtor ? "ctor" : isOperator ? "operator" + name : (isStatic ? "static_" : "method_") + name;
         int first = isStatic ? 1 : 2;
         body.Line($"private static int {function}(LuaEnv env, IntPtr l)");
         body.Open();
@@ -230,6 +261,10 @@ internal sealed class TypeBindingWriter
         if (isCtor)
         {
             m_Declarations.Add($"b.Constructor({function});");
+        }
+        else if (isOperator)
+        {
+            m_Declarations.Add($"b.Method(\"{name}\", {function});");
         }
         else
         {
@@ -311,6 +346,10 @@ internal sealed class TypeBindingWriter
         {
             call = $"new {m_TypeName}({argList})";
         }
+        else if (method.MethodKind == MethodKind.UserDefinedOperator)
+        {
+            call = args.Count == 1 ? $"{OperatorToken(method.Name)}{args[0]}" : $"{args[0]} {OperatorToken(method.Name)} {args[1]}";
+        }
         else if (isStatic)
         {
             call = $"{m_TypeName}.{Escape(method.Name)}({argList})";
@@ -339,6 +378,15 @@ internal sealed class TypeBindingWriter
 
         body.Line($"return {(returns ? 1 : 0) + after.Count};");
     }
+
+    private static string OperatorToken(string name) => name switch
+    {
+        "op_Addition" => "+",
+        "op_Subtraction" => "-",
+        "op_Multiply" => "*",
+        "op_Division" => "/",
+        _ => "-",
+    };
 
     private static List<IParameterSymbol> Inputs(IMethodSymbol method) => method.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
 

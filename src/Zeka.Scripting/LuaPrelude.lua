@@ -66,6 +66,10 @@ end
 local function instance_meta(d)
   local methods, getters, setters, name = d.methods, d.getters, d.setters, d.name
   local mt = { __name = name, __gc = d.gc }
+  -- Generated operators of the type (vectors, colours) become its arithmetic metamethods.
+  for _, e in ipairs({ "__add", "__sub", "__mul", "__div", "__unm" }) do
+    if methods[e] ~= nil then mt[e] = methods[e] end
+  end
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end

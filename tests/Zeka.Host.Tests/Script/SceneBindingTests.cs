@@ -59,4 +59,19 @@ public sealed class SceneBindingTests : IDisposable
         Assert.Equal(2.0, (double)r[1]!, 4);
         Assert.Equal(4.0, (double)r[2]!, 4);
     }
+
+    [Fact]
+    public void VectorOperatorsWorkInEitherOperandOrder()
+    {
+        var env = CXLuaMgr.Instance.GetLuaEnv()!;
+        object?[] r = env.DoString("""
+            local V = Host.System.Numerics.Vector3
+            local a = V(1, 2, 3) + V(1, 1, 1)
+            return a, a - V(1, 1, 1), a * 2, 2 * a, a / 2, -a, a == V(2, 3, 4), tostring(a)
+            """);
+
+        Assert.Equal(
+            new object?[] { new Vector3(2, 3, 4), new Vector3(1, 2, 3), new Vector3(4, 6, 8), new Vector3(4, 6, 8), new Vector3(1, 1.5f, 2), new Vector3(-2, -3, -4), true, new Vector3(2, 3, 4).ToString() },
+            r);
+    }
 }
