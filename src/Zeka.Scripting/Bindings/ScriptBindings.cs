@@ -21,6 +21,10 @@ public static class ScriptBindings
     private static readonly ConcurrentDictionary<Assembly, bool> s_Initialized = new();
     private static readonly string s_OwnName = typeof(ScriptBindings).Assembly.GetName().Name!;
     private static int s_SweptAssemblyCount;
+    private static int s_Version;
+
+    /// <summary>Changes whenever a type is registered.</summary>
+    internal static int Version => Volatile.Read(ref s_Version);
 
     public static void Register(Type type, Action<ClassBindingBuilder> declare)
     {
@@ -28,6 +32,7 @@ public static class ScriptBindings
         ArgumentNullException.ThrowIfNull(declare);
         s_Declarations[type] = declare;
         s_Built.TryRemove(type, out _);
+        Interlocked.Increment(ref s_Version);
     }
 
     public static bool IsBound(Type type)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zeka.Scripting.Native;
 
 namespace Zeka.Scripting.Marshalling;
@@ -11,6 +12,7 @@ internal sealed unsafe class HostObjects
 {
     private const int Magic = 0x5A4B4F42;
     private const int UserDataSize = 8;
+    private const int ValueMagic = 0x5A4B5641;
 
     private readonly LuaEnv m_Env;
     private readonly Dictionary<object, int> m_Reverse = new(ReferenceEqualityComparer.Instance);
@@ -69,11 +71,56 @@ internal sealed unsafe class HostObjects
         }
     }
 
+    /// <summary>Pushes a value that travels inline: a userdata holding a header and the value.</summary>
+    public void PushValue<T>(IntPtr l, T value)
+    {
+        LuaApi.lua_checkstack(l, 4);
+        PushMetatable(l, typeof(T));
+        IntPtr ud = LuaApi.lua_newuserdatauv(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), 0);
+        ((int*)ud)[0] = ValueMagic;
+        ((int*)ud)[1] = InlineValue<T>.Id;
+        Unsafe.WriteUnaligned((byte*)ud + UserDataSize, value);
+        LuaApi.lua_rotate(l, -2, 1);
+        LuaApi.lua_setmetatable(l, -2);
+    }
+
+    /// <summary>The value inside an inline userdata of <typeparamref name="T"/>, in place.</summary>
+    public static bool TryGetValue<T>(IntPtr l, int idx, out IntPtr value)
+    {
+        value = IntPtr.Zero;
+        if (LuaApi.lua_type(l, idx) != LuaApi.TypeUserData || LuaApi.lua_rawlen(l, idx) != (nuint)(UserDataSize + Unsafe.SizeOf<T>()))
+        {
+            return false;
+        }
+
+        int* p = (int*)LuaApi.lua_touserdata(l, idx);
+        if (p[0] != ValueMagic || p[1] != InlineValue<T>.Id)
+        {
+            return false;
+        }
+
+        value = (IntPtr)((byte*)p + UserDataSize);
+        return true;
+    }
+
     public bool TryGet(IntPtr l, int idx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? obj)
     {
         obj = null;
-        if (LuaApi.lua_type(l, idx) != LuaApi.TypeUserData || LuaApi.lua_rawlen(l, idx) != UserDataSize)
+        if (LuaApi.lua_type(l, idx) != LuaApi.TypeUserData)
         {
+            return false;
+        }
+
+        if (LuaApi.lua_rawlen(l, idx) != UserDataSize)
+        {
+            // An inline value: reflective access works on a boxed copy.
+            int* v = (int*)LuaApi.lua_touserdata(l, idx);
+            if (LuaApi.lua_rawlen(l, idx) > UserDataSize && v[0] == ValueMagic && InlineValue.IsKnown(v[1]))
+            {
+                obj = InlineValue.Box(v[1], (IntPtr)((byte*)v + UserDataSize));
+                return true;
+            }
+
             return false;
         }
 

@@ -54,6 +54,11 @@ public static unsafe class LuaValues
             return (T)(object)ReadStringArgument(env, l, idx)!;
         }
 
+        if (InlineValue<T>.Enabled && HostObjects.TryGetValue<T>(l, idx, out IntPtr payload))
+        {
+            return Unsafe.ReadUnaligned<T>((void*)payload);
+        }
+
         return (T)ReadAs(env, l, idx, typeof(T))!;
     }
 
@@ -71,6 +76,11 @@ public static unsafe class LuaValues
     /// <summary>The boxed receiver of an instance call on a value type, so that changes stay in the box Lua holds.</summary>
     public static ref T ReadSelfValue<T>(LuaEnv env, IntPtr l) where T : struct
     {
+        if (InlineValue<T>.Enabled && HostObjects.TryGetValue<T>(l, 1, out IntPtr payload))
+        {
+            return ref Unsafe.AsRef<T>((void*)payload);
+        }
+
         if (env.Objects.TryGet(l, 1, out object? obj) && obj is T)
         {
             return ref Unsafe.Unbox<T>(obj);
@@ -568,6 +578,10 @@ public static unsafe class LuaValues
         else if (typeof(T) == typeof(string))
         {
             PushString(l, (string?)(object?)value);
+        }
+        else if (InlineValue<T>.Enabled && env.UseGeneratedBindings)
+        {
+            env.Objects.PushValue(l, value);
         }
         else
         {

@@ -74,4 +74,34 @@ public sealed class SceneBindingTests : IDisposable
             new object?[] { new Vector3(2, 3, 4), new Vector3(1, 2, 3), new Vector3(4, 6, 8), new Vector3(4, 6, 8), new Vector3(1, 1.5f, 2), new Vector3(-2, -3, -4), true, new Vector3(2, 3, 4).ToString() },
             r);
     }
+
+    [Fact]
+    public void VectorsCrossBothWaysInPlaceAndWithoutAllocating()
+    {
+        var go = new SceneObject("hero", m_Folder.World, null);
+        var env = CXLuaMgr.Instance.GetLuaEnv()!;
+        env.SetGlobal("t", go.Transform);
+        var step = (Zeka.Scripting.ScriptFunction)env.DoString("""
+            local V = Host.System.Numerics.Vector3
+            return function(n)
+              for i = 1, n do t.LocalPosition = t.LocalPosition + V(1, 0, 0) end
+            end
+            """)[0]!;
+        step.Call(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        step.Call(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Fields change the value the script holds; reflective calls take it as a copy.
+        object?[] r = env.DoString("""
+            local p = t.LocalPosition
+            p.Y = 5
+            t.LocalPosition = p
+            return Host.Zeka.Engine.Scene.EulerMath.FromQuaternion(Host.Zeka.Engine.Scene.EulerMath.ToQuaternion(Host.System.Numerics.Vector3(0, 90, 0))).Y
+            """);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new Vector3(1100, 5, 0), go.Transform.LocalPosition);
+        Assert.Equal(90.0, (double)r[0]!, 3);
+    }
 }
