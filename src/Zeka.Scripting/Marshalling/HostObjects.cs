@@ -17,6 +17,7 @@ internal sealed unsafe class HostObjects
     private readonly LuaEnv m_Env;
     private readonly Dictionary<object, int> m_Reverse = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, int> m_Metatables = new();
+    private readonly Dictionary<Type, int> m_ValueMetatables = new();
     private readonly Stack<int> m_Free = new();
     private object?[] m_Slots = new object?[256];
     private int m_Next = 1;
@@ -74,8 +75,8 @@ internal sealed unsafe class HostObjects
     /// <summary>Pushes a value that travels inline: a userdata holding a header and the value.</summary>
     public void PushValue<T>(IntPtr l, T value)
     {
-        LuaApi.lua_checkstack(l, 4);
-        PushMetatable(l, typeof(T));
+        LuaApi.lua_checkstack(l, 8);
+        PushValueMetatable(l, typeof(T));
         IntPtr ud = LuaApi.lua_newuserdatauv(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), 0);
         ((int*)ud)[0] = ValueMagic;
         ((int*)ud)[1] = InlineValue<T>.Id;
@@ -209,6 +210,39 @@ internal sealed unsafe class HostObjects
 
         LuaApi.lua_pushvalue(l, -1);
         m_Metatables[type] = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+    }
+
+    // The instance metatable without __gc: an inline value holds no slot, and a finalizer would make
+    // Lua's collector queue and call every short-lived vector.
+    private void PushValueMetatable(IntPtr l, Type type)
+    {
+        if (m_ValueMetatables.TryGetValue(type, out int reference))
+        {
+            LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, reference);
+            return;
+        }
+
+        PushMetatable(l, type);
+        int source = LuaApi.lua_gettop(l);
+        LuaApi.lua_createtable(l, 0, 8);
+        int copy = LuaApi.lua_gettop(l);
+        LuaApi.lua_pushnil(l);
+        while (LuaApi.lua_next(l, source) != 0)
+        {
+            if (LuaApi.lua_type(l, -2) == LuaApi.TypeString && LuaValues.ReadString(l, -2) == "__gc")
+            {
+                LuaApi.Pop(l, 1);
+                continue;
+            }
+
+            LuaApi.lua_pushvalue(l, -2);
+            LuaApi.lua_rotate(l, -2, 1);
+            LuaApi.lua_rawset(l, copy);
+        }
+
+        LuaApi.Remove(l, source);
+        LuaApi.lua_pushvalue(l, -1);
+        m_ValueMetatables[type] = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
     }
 
     private int TakeSlot(object obj)
