@@ -72,6 +72,36 @@ public sealed class ScriptedActionTests
     }
 
     [Fact]
+    public void AScriptKillsALocalMoveByItsHandleAndAnEndedHandleLeavesTheNextMoveAlone()
+    {
+        using var w = new ScriptedWorld("""
+            luaMain = {}
+            ended = {}
+            helper = Host.CDoTweenHelper()
+            function done(go) table.insert(ended, go.Name) end
+            function luaMain:init()
+              first = helper:LocalMove(Host.SceneObject.FindByName('mover'), 6, 0, 0, 1, 0.1, done, 0, false)
+            end
+            """, world => new SceneObject("mover", world, null));
+        Transform mover = SceneObject.FindByName("mover")!.Transform;
+
+        w.Step(10);
+        Assert.Equal(false, w.Eval("first.IsActive"));
+        w.Run("second = helper:LocalMove(Host.SceneObject.FindByName('mover'), 0, 0, 0, 1, 0.5, done, 0, false)");
+        w.Run("helper:Kill(first)");
+        Assert.Equal(true, w.Eval("second.IsActive"));
+        w.Step(10);
+        w.Run("helper:Kill(second)");
+        float stopped = mover.LocalPosition.X;
+        w.Step(40);
+
+        Assert.InRange(stopped, 0.5f, 5.5f);
+        Assert.Equal(stopped, mover.LocalPosition.X);
+        Assert.Equal(["mover"], w.Strings("ended"));
+        Assert.Equal(false, w.Eval("second.IsActive"));
+    }
+
+    [Fact]
     public void ScrollSlidesCallTheScriptFunctionWithoutArguments()
     {
         using var w = new ScriptedWorld("""
