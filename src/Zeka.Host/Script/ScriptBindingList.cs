@@ -6,6 +6,7 @@ using Zeka.Engine.Physics;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
+using Zeka.Engine.Tweening;
 using Zeka.Host.Actions;
 using Zeka.Host.Audio;
 using Zeka.Host.Core;
@@ -114,3 +115,9 @@ using Zeka.Scripting.Bindings;
 // The screen and when it sleeps:
 [assembly: ScriptBinding(typeof(ScreenInfo))]
 [assembly: ScriptBinding(typeof(SleepTimeout))]
+// The tweening library: its tweens, the handle of a recycled one, and their enumerations:
+[assembly: ScriptBinding(typeof(Tween))]
+[assembly: ScriptBinding(typeof(TweenHandle))]
+[assembly: ScriptBinding(typeof(Ease))]
+[assembly: ScriptBinding(typeof(LoopType))]
+[assembly: ScriptBinding(typeof(EaseCurves))]
