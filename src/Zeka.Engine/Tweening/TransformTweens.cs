@@ -28,6 +28,20 @@ public static class TransformTweens
         return Tweens.Launch(new ValueTween<Vector3, Vector3Math>(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration), transform);
     }
 
+    /// <summary>
+    /// As <see cref="TweenLocalPosition"/>, but the tween comes from its world's pool and goes back
+    /// once it has ended, so starting one allocates nothing once warm; hence a handle, not the tween.
+    /// </summary>
+    public static TweenHandle TweenLocalPositionRecycled(this Transform transform, Vector3 end, float duration)
+    {
+        if (!EngineObject.IsAlive(transform))
+        {
+            return new TweenHandle(Tweens.Missing(nameof(TweenLocalPositionRecycled)));
+        }
+
+        return new TweenHandle(TweenRunner.For(transform.World).RentLocalPosition(transform, end, duration));
+    }
+
     /// <summary>World rotation to the Euler angles <paramref name="eulerEnd"/> (degrees), the shortest way: never more than half a turn.</summary>
     public static Tween TweenRotation(this Transform transform, Vector3 eulerEnd, float duration)
     {

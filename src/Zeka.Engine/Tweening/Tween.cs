@@ -18,9 +18,11 @@ namespace Zeka.Engine.Tweening;
 /// </remarks>
 public abstract class Tween
 {
-    private readonly EngineObject? m_Target;
-    private readonly bool m_HasTarget;
+    private EngineObject? m_Target;
+    private bool m_HasTarget;
     private Action? m_OnComplete;
+    private Action<SceneObject>? m_OnCompleteWith;
+    private SceneObject? m_CompleteArgument;
     private Action? m_OnUpdate;
     private Ease m_Ease = EaseCurves.DefaultEase;
     private float m_Overshoot = float.NaN;
@@ -42,19 +44,14 @@ public abstract class Tween
 
     private protected Tween(EngineObject? target, float duration)
     {
-        m_Target = target;
-        m_HasTarget = target is not null;
-        if (float.IsNaN(duration) || duration < 0f)
-        {
-            EngineLog.Warning($"Tween duration {duration} is not valid; the tween ends on its first update.");
-            duration = 0f;
-        }
-
-        Duration = duration;
+        Begin(target, duration);
     }
 
     /// <summary>Length of one loop in seconds.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
+
+    /// <summary>Counts the reuses of a recycled tween, so that a <see cref="TweenHandle"/> kept past its tween's end stays inert.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The object whose destruction stops the tween, if any.</summary>
     public EngineObject? Target => m_Target;
@@ -184,6 +181,17 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>
+    /// Called after the last loop ends with <paramref name="argument"/>, after the plain completion
+    /// callback; lets a caller hand on a cached delegate instead of a closure. Replaces an earlier one.
+    /// </summary>
+    public Tween OnComplete(Action<SceneObject>? callback, SceneObject? argument)
+    {
+        m_OnCompleteWith = callback;
+        m_CompleteArgument = argument;
+        return this;
+    }
+
     /// <summary>Called after every update that wrote a value. Replaces an earlier callback.</summary>
     public Tween OnUpdate(Action? callback)
     {
@@ -256,11 +264,57 @@ public abstract class Tween
         {
             m_IsComplete = true;
             Notify(m_OnComplete, "completion");
+            NotifyWith(m_OnCompleteWith, m_CompleteArgument);
             if (m_AutoKill)
             {
                 m_IsDead = true;
             }
         }
+    }
+
+    /// <summary>Makes the tween new again for another target: every setting back to its default.</summary>
+    private protected void Begin(EngineObject? target, float duration)
+    {
+        m_Target = target;
+        m_HasTarget = target is not null;
+        if (float.IsNaN(duration) || duration < 0f)
+        {
+            EngineLog.Warning($"Tween duration {duration} is not valid; the tween ends on its first update.");
+            duration = 0f;
+        }
+
+        Duration = duration;
+        m_OnComplete = null;
+        m_OnUpdate = null;
+        m_OnCompleteWith = null;
+        m_CompleteArgument = null;
+        m_Ease = EaseCurves.DefaultEase;
+        m_Overshoot = float.NaN;
+        m_Period = float.NaN;
+        m_Delay = 0f;
+        m_DelayElapsed = 0d;
+        m_PlayTime = 0d;
+        m_Loops = 1;
+        m_CompletedLoops = 0;
+        m_LoopType = LoopType.Restart;
+        m_AutoKill = true;
+        m_IsFrom = false;
+        m_Started = false;
+        m_ValuesReady = false;
+        m_IsComplete = false;
+        m_IsDead = false;
+    }
+
+    /// <summary>Lets go of the target and callbacks of a dead tween before it waits in a pool; stale handles see a new version.</summary>
+    private protected void Retire()
+    {
+        m_IsDead = true;
+        m_Target = null;
+        m_OnComplete = null;
+        m_OnUpdate = null;
+        m_OnCompleteWith = null;
+        m_CompleteArgument = null;
+        Version++;
     }
 
     /// <summary>Reads the target's current value as the start value.</summary>
@@ -362,6 +416,23 @@ public abstract class Tween
         catch (Exception ex)
         {
             EngineLog.Exception(ex, $"Tween {which} callback of {DescribeTarget()} failed");
+        }
+    }
+
+    private void NotifyWith(Action<SceneObject>? callback, SceneObject? argument)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback(argument!);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"Tween completion callback of {DescribeTarget()} failed");
         }
     }
 

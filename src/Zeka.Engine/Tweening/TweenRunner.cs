@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tweening.Values;
 
 namespace Zeka.Engine.Tweening;
 
@@ -13,10 +15,14 @@ internal sealed class TweenRunner
 {
     public const string ObjectName = "TweenRunner";
 
+    // Enough for a busy screen; a burst beyond it is left to the collector rather than kept for ever.
+    private const int MaxPooled = 256;
+
     private static readonly ConditionalWeakTable<World, TweenRunner> s_Runners = new();
 
     private readonly World m_World;
     private readonly List<Tween> m_Tweens = new();
+    private readonly Stack<LocalPositionTween> m_FreeLocalPositions = new();
     private TweenDriver? m_Driver;
 
     private TweenRunner(World world)
@@ -36,6 +42,18 @@ internal sealed class TweenRunner
         tween.CreatedFrame = m_World.Time.FrameCount;
         m_Tweens.Add(tween);
         EnsureDriver();
+    }
+
+    /// <summary>Tweens waiting in this runner's pool to be handed out again.</summary>
+    public int PooledCount => m_FreeLocalPositions.Count;
+
+    /// <summary>A local position tween from this runner's pool, registered like a new one.</summary>
+    public LocalPositionTween RentLocalPosition(Transform transform, Vector3 end, float duration)
+    {
+        LocalPositionTween tween = m_FreeLocalPositions.TryPop(out LocalPositionTween? free) ? free : new LocalPositionTween();
+        tween.Begin(transform, end, duration);
+        Add(tween);
+        return tween;
     }
 
     public int CountActive()
@@ -90,6 +108,11 @@ internal sealed class TweenRunner
             if (tween.IsActive)
             {
                 m_Tweens[write++] = tween;
+            }
+            else if (tween is LocalPositionTween pooled && m_FreeLocalPositions.Count < MaxPooled)
+            {
+                pooled.Release();
+                m_FreeLocalPositions.Push(pooled);
             }
         }
 

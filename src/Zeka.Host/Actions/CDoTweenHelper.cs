@@ -32,16 +32,20 @@ public sealed class CDoTweenHelper
         return tween;
     }
 
-    public Tween LocalMove(SceneObject go, float x, float y, float z, int etype, float duration, Action<SceneObject>? luaFunc, float delayTime, bool isFrom)
+    /// <summary>
+    /// Local position to (x, y, z). Called for every small move of a screen, so the tween is a
+    /// recycled one: the handle goes inert once the tween has ended, and the callback is passed on
+    /// as it is (the tween is removed right after completing anyway, so nothing is left to kill).
+    /// </summary>
+    public TweenHandle LocalMove(SceneObject go, float x, float y, float z, int etype, float duration, Action<SceneObject>? luaFunc, float delayTime, bool isFrom)
     {
-        Tween tween = TransformOf(go).TweenLocalPosition(new Vector3(x, y, z), duration).SetEase((Ease)etype).SetDelay(delayTime);
+        TweenHandle tween = TransformOf(go).TweenLocalPositionRecycled(new Vector3(x, y, z), duration).SetEase((Ease)etype).SetDelay(delayTime);
         if (isFrom)
         {
             tween.From();
         }
 
-        CallThenKill(tween, go, luaFunc);
-        return tween;
+        return tween.OnComplete(luaFunc, go);
     }
 
     /// <summary>Local position there and back, <paramref name="loopNum"/> loops (-1 for ever).</summary>
@@ -246,6 +250,9 @@ public sealed class CDoTweenHelper
             tw.Kill();
         }
     }
+
+    /// <summary>As <see cref="Kill(Tween?)"/> for a recycled tween's handle; nothing once its tween has ended.</summary>
+    public void Kill(TweenHandle tw) => tw.Kill();
 
     // The library's tween operations take a missing (null or destroyed) target and answer it with a
     // logged warning and an inactive tween, so the lookups below hand on whatever they find.

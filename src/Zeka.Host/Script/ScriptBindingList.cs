@@ -6,6 +6,7 @@ using Zeka.Engine.Physics;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Skeleton;
+using Zeka.Engine.Tweening;
 using Zeka.Host.Actions;
 using Zeka.Host.Audio;
 using Zeka.Host.Core;
@@ -129,3 +130,9 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(Color))]
 [assembly: ScriptBinding(typeof(System.Math))]
 [assembly: ScriptBinding(typeof(System.MathF))]
+// The tweening library: its tweens, the handle of a recycled one, and their enumerations:
+[assembly: ScriptBinding(typeof(Tween))]
+[assembly: ScriptBinding(typeof(TweenHandle))]
+[assembly: ScriptBinding(typeof(Ease))]
+[assembly: ScriptBinding(typeof(LoopType))]
+[assembly: ScriptBinding(typeof(EaseCurves))]

@@ -30,4 +30,27 @@ public sealed class TweenAllocationTests
         Assert.Equal(401, Tweens.CountActive(w.World));
         Assert.True(value > 0f);
     }
+
+    [Fact]
+    public void ABurstOfRecycledTweensKeepsABoundedPoolThatServesTheNextBurst()
+    {
+        using var w = new TweenWorld();
+        var handles = new TweenHandle[400];
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < handles.Length; i++)
+            {
+                handles[i] = w.Transform.TweenLocalPositionRecycled(new Vector3(i, 0f, 0f), 1f);
+            }
+
+            Assert.Equal(400, Tweens.CountActive(w.World));
+            Tweens.KillAll();
+            w.Step();
+
+            Assert.Equal(256, TweenRunner.For(w.World).PooledCount);
+            Assert.DoesNotContain(handles, h => h.IsActive);
+        }
+
+        Assert.Equal(Vector3.Zero, w.Transform.LocalPosition);
+    }
 }

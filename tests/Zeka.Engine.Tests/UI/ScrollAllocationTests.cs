@@ -22,13 +22,18 @@ public sealed class ScrollAllocationTests
         int changes = 0;
         scroll.OnValueChanged.AddListener(_ => changes++);
 
-        // The first flings warm up what is made once (handler delegates, pooled lists) and what the
-        // runtime prepares lazily on a busy machine, so only the steady state is measured.
+        // The first flings warm up what is made once (handler delegates, pooled lists). The least of
+        // three more is the steady state: what the runtime sets up lazily on a busy machine lands in
+        // one of them, while a per-frame allocation of ours shows in all three.
         Fling(scene);
         Fling(scene);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Fling(scene);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Fling(scene);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(changes > 100);
         Assert.True(((DiscardingBackend)scene.World.RenderBackend).Clips > 100); // drawn masked every frame

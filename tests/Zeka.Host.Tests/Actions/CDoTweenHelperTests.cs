@@ -296,7 +296,7 @@ public sealed class CDoTweenHelperTests
         int calls = 0;
 
         Tween killed = m_Helper.ScaleXYZ(w.Object, 3f, 3f, 3f, 1, 0.5f, _ => calls++, 0f);
-        Tween running = m_Helper.LocalMove(other, 4f, 0f, 0f, 1, 0.5f, _ => calls++, 0f, false);
+        TweenHandle running = m_Helper.LocalMove(other, 4f, 0f, 0f, 1, 0.5f, _ => calls++, 0f, false);
         w.Step(2);
         m_Helper.Kill(killed);
         m_Helper.Kill(killed);
@@ -315,6 +315,56 @@ public sealed class CDoTweenHelperTests
         w.Step(10);
         Assert.False(a.IsActive || b.IsActive);
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void AnOldLocalMoveHandleCannotTouchTheTweenThatReusesItsObject()
+    {
+        using var w = new ActionWorld(withRunner: false);
+        var calls = new List<SceneObject>();
+        Action<SceneObject> done = calls.Add;
+
+        TweenHandle first = m_Helper.LocalMove(w.Object, 1f, 0f, 0f, 1, 0.25f, done, 0f, false);
+        w.Step(4);
+        Assert.False(first.IsActive);
+
+        // The ended tween has gone back to the pool, so this one reuses its object.
+        TweenHandle second = m_Helper.LocalMove(w.Object, 5f, 0f, 0f, 1, 0.25f, done, 0f, false);
+        first.SetDelay(10f).SetLoops(-1).OnComplete(null, null);
+        m_Helper.Kill(first);
+        Assert.False(first.IsActive);
+        Assert.True(second.IsActive);
+
+        w.Step(3);
+        ActionWorld.Near(5f, w.Object.Transform.LocalPosition.X);
+        Assert.Equal([w.Object, w.Object], calls);
+        Assert.False(second.IsActive);
+        Assert.False(default(TweenHandle).IsActive);
+    }
+
+    [Fact]
+    public void LocalMoveWithACallbackAllocatesNothingPerTweenOnceWarm()
+    {
+        using var w = new ActionWorld(withRunner: false);
+        int calls = 0;
+        Action<SceneObject> done = _ => calls++;
+
+        void Run(int tweens)
+        {
+            for (int i = 0; i < tweens; i++)
+            {
+                m_Helper.LocalMove(w.Object, i % 5, 1f, 0f, 1, 0.05f, done, 0f, i % 2 == 0);
+                w.Step(4, 1f / 60f);
+            }
+        }
+
+        Run(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(500);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(520, calls);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -20,7 +20,12 @@ public sealed class ScriptedActionTests
     [Theory]
     [InlineData(typeof(CDoTweenHelper))]
     [InlineData(typeof(CUIText))]
-    public void TheTweenFacadeAndTheLanguageLabelHaveGeneratedBindings(Type type) => Assert.True(ScriptBindings.IsBound(type));
+    [InlineData(typeof(Tween))]
+    [InlineData(typeof(TweenHandle))]
+    [InlineData(typeof(Ease))]
+    [InlineData(typeof(LoopType))]
+    [InlineData(typeof(EaseCurves))]
+    public void TheTweenFacadeTheTweenTypesAndTheLanguageLabelHaveGeneratedBindings(Type type) => Assert.True(ScriptBindings.IsBound(type));
 
     [Fact]
     public void ALuaScriptPlaysAMoveAFadeAndALoopingScaleThatFollowTheEaseCurves()
@@ -68,6 +73,70 @@ public sealed class ScriptedActionTests
         Vector3 kept = pulse.LocalScale;
         w.Step(10);
         Assert.Equal(kept, pulse.LocalScale);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void AScriptKillsALocalMoveByItsHandleAndAnEndedHandleLeavesTheNextMoveAlone()
+    {
+        using var w = new ScriptedWorld("""
+            luaMain = {}
+            ended = {}
+            helper = Host.CDoTweenHelper()
+            function done(go) table.insert(ended, go.Name) end
+            function luaMain:init()
+              first = helper:LocalMove(Host.SceneObject.FindByName('mover'), 6, 0, 0, 1, 0.1, done, 0, false)
+            end
+            """, world => new SceneObject("mover", world, null));
+        Transform mover = SceneObject.FindByName("mover")!.Transform;
+
+        w.Step(10);
+        Assert.Equal(false, w.Eval("first.IsActive"));
+        w.Run("second = helper:LocalMove(Host.SceneObject.FindByName('mover'), 0, 0, 0, 1, 0.5, done, 0, false)");
+        w.Run("helper:Kill(first)");
+        Assert.Equal(true, w.Eval("second.IsActive"));
+        w.Step(10);
+        w.Run("helper:Kill(second)");
+        float stopped = mover.LocalPosition.X;
+        w.Step(40);
+
+        Assert.InRange(stopped, 0.5f, 5.5f);
+        Assert.Equal(stopped, mover.LocalPosition.X);
+        Assert.Equal(["mover"], w.Strings("ended"));
+        Assert.Equal(false, w.Eval("second.IsActive"));
+    }
+
+    [Fact]
+    public void AScriptSetsUpTweensWithTheLibrarysEaseAndLoopTypes()
+    {
+        using var w = new ScriptedWorld("""
+            luaMain = {}
+            helper = Host.CDoTweenHelper()
+            function luaMain:init()
+              local find = Host.SceneObject.FindByName
+              pulse = helper:ScaleXYZ(find('pulse'), 3, 3, 3, 1, 0.5, nil, 0)
+              pulse:SetEase(Host.Ease.Linear):SetLoops(2, Host.LoopType.Yoyo)
+              mover = helper:LocalMove(find('mover'), 6, 0, 0, Host.Ease.Linear, 0.5, nil, 0, false):SetDelay(0.5)
+              quarter = Host.EaseCurves.Evaluate(Host.Ease.InQuad, 0.5)
+            end
+            """, world =>
+        {
+            new SceneObject("pulse", world, null);
+            new SceneObject("mover", world, null);
+        });
+        Transform pulse = SceneObject.FindByName("pulse")!.Transform;
+        Transform mover = SceneObject.FindByName("mover")!.Transform;
+
+        w.Step(15);
+        ActionWorld.Near(Vector3.One * 2f, pulse.LocalScale, 1e-3f);
+        Assert.Equal(Vector3.Zero, mover.LocalPosition);
+        w.Step(45);
+
+        ActionWorld.Near(Vector3.One, pulse.LocalScale, 1e-3f);
+        ActionWorld.Near(6f, mover.LocalPosition.X, 1e-3f);
+        Assert.Equal(false, w.Eval("pulse.IsActive or mover.IsActive"));
+        Assert.Equal(2L, w.Eval("pulse.CompletedLoops"));
+        Assert.Equal(0.25, (double)w.Eval("quarter")!, 5);
         Assert.DoesNotContain(w.Log.Entries, e => e.Level != LogLevel.Info);
     }
 

@@ -1,0 +1,60 @@
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.Tweening;
+
+/// <summary>
+/// A reference to a recycled tween. Once that tween has ended and been handed out again, the handle
+/// is inert: it reads as inactive, and setting it up or killing it does nothing, so a caller that
+/// keeps it cannot touch the tween that reuses the object.
+/// </summary>
+public readonly struct TweenHandle
+{
+    private readonly Tween? m_Tween;
+    private readonly int m_Version;
+
+    internal TweenHandle(Tween tween)
+    {
+        m_Tween = tween;
+        m_Version = tween.Version;
+    }
+
+    /// <summary>False once the tween was killed or completed, and for a default handle.</summary>
+    public bool IsActive => Live is { IsActive: true };
+
+    private Tween? Live => m_Tween is not null && m_Tween.Version == m_Version ? m_Tween : null;
+
+    public TweenHandle SetEase(Ease ease)
+    {
+        Live?.SetEase(ease);
+        return this;
+    }
+
+    public TweenHandle SetDelay(float seconds)
+    {
+        Live?.SetDelay(seconds);
+        return this;
+    }
+
+    public TweenHandle SetLoops(int count, LoopType type = LoopType.Restart)
+    {
+        Live?.SetLoops(count, type);
+        return this;
+    }
+
+    /// <inheritdoc cref="Tween.From"/>
+    public TweenHandle From()
+    {
+        Live?.From();
+        return this;
+    }
+
+    /// <inheritdoc cref="Tween.OnComplete(Action{SceneObject}, SceneObject)"/>
+    public TweenHandle OnComplete(Action<SceneObject>? callback, SceneObject? argument)
+    {
+        Live?.OnComplete(callback, argument);
+        return this;
+    }
+
+    /// <summary>Kills the tween if this handle still refers to it; safe to call again.</summary>
+    public void Kill() => Live?.Kill();
+}
