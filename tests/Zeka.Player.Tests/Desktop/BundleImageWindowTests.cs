@@ -38,10 +38,7 @@ public sealed class BundleImageWindowTests
         string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
         World world = session.World;
-        foreach (SceneObject root in world.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(world);
 
         world.ClearColor = EngineColor.Black;
         world.AssetResolver = new LoadedBundleResolver(world.Bundles);

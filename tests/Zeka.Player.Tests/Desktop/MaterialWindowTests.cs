@@ -20,10 +20,7 @@ public sealed class MaterialWindowTests
         using var temp = new TempFolder();
         string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
-        foreach (SceneObject root in session.World.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(session.World);
 
         session.World.ClearColor = EngineColor.Black;
         var canvas = new RenderTexture(40, 40) { Name = "canvas" };
@@ -89,10 +86,7 @@ public sealed class MaterialWindowTests
         using var temp = new TempFolder();
         string shot = temp["batch.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
-        foreach (SceneObject root in session.World.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(session.World);
 
         session.World.ClearColor = EngineColor.Black;
         session.World.AddRenderPass(new DefaultLikePass());

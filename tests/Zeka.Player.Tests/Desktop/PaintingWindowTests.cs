@@ -26,10 +26,7 @@ public sealed class PaintingWindowTests
         string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = 320, Height = 240, ScreenshotFile = shot });
         World world = session.World;
-        foreach (SceneObject root in world.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(world);
 
         var canvas = new SceneObject("canvas", world, new RectTransform());
         canvas.AddComponent<Canvas>();

@@ -107,10 +107,7 @@ public sealed class ParticleWindowTests
         using var temp = new TempFolder();
         string shot = temp["clip.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = Size, Height = Size, ScreenshotFile = shot });
-        foreach (SceneObject obj in session.World.RootObjects)
-        {
-            SceneObject.Destroy(obj);
-        }
+        WindowUiScene.ClearScene(session.World);
 
         session.Step();
         session.World.ClearColor = EngineColor.Black;

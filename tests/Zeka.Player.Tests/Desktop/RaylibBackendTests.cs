@@ -34,10 +34,7 @@ public sealed class RaylibBackendTests
         using var temp = new TempFolder();
         string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(WindowOptions(temp) with { ScreenshotFile = shot });
-        foreach (SceneObject root in session.World.RootObjects)
-        {
-            SceneObject.Destroy(root); // only the test's own drawing
-        }
+        WindowUiScene.ClearScene(session.World);
 
         session.World.ClearColor = EngineColor.Black;
         var texture = Quadrants(s_Green, s_Blue, s_White, s_Yellow);

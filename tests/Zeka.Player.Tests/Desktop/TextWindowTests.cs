@@ -119,10 +119,7 @@ public sealed class TextWindowTests
     private static PlayerSession StartEmpty(TempFolder temp)
     {
         PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp));
-        foreach (SceneObject root in session.World.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(session.World);
 
         session.World.ClearColor = EngineColor.Black;
         session.Step();

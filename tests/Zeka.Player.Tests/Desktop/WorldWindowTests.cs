@@ -20,10 +20,7 @@ public sealed class WorldWindowTests
         string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
         World world = session.World;
-        foreach (SceneObject root in world.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(world);
 
         world.ClearColor = EngineColor.Black;
         new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit
@@ -53,10 +50,7 @@ public sealed class WorldWindowTests
         string shot = temp["frame.png"];
         using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
         World world = session.World;
-        foreach (SceneObject root in world.RootObjects)
-        {
-            SceneObject.Destroy(root);
-        }
+        WindowUiScene.ClearScene(world);
 
         world.ClearColor = EngineColor.Black;
         new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit

@@ -15,10 +15,7 @@ internal static class WindowUiScene
     public static PlayerSession Start(TempFolder temp, int size, string? screenshot, out RectTransform root)
     {
         PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = size, Height = size, ScreenshotFile = screenshot });
-        foreach (SceneObject obj in session.World.RootObjects)
-        {
-            SceneObject.Destroy(obj); // only the test's own UI
-        }
+        ClearScene(session.World);
 
         session.Step();
         session.World.ClearColor = EngineColor.Black;
@@ -26,6 +23,15 @@ internal static class WindowUiScene
         _ = new SceneObject("Canvas", session.World, root).AddComponent<Canvas>();
         _ = new SceneObject("EventSystem", session.World, null).AddComponent<EventSystem>();
         return session;
+    }
+
+    /// <summary>Destroys the boot scene's objects, so that only what the test builds is drawn.</summary>
+    public static void ClearScene(World world)
+    {
+        foreach (SceneObject obj in world.RootObjects)
+        {
+            SceneObject.Destroy(obj);
+        }
     }
 
     /// <summary>A rectangle with its lower-left corner at (x, y) of its parent (y up).</summary>
