@@ -136,3 +136,14 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(Ease))]
 [assembly: ScriptBinding(typeof(LoopType))]
 [assembly: ScriptBinding(typeof(EaseCurves))]
+// The sample game's hot paths: its clock, labels and panels, the level list, the logo's enter
+// animation, the sorting of its sprites and the touch layer's events.
+[assembly: ScriptBinding(typeof(Zeka.Engine.Time.GameClock))]
+[assembly: ScriptBinding(typeof(Text))]
+[assembly: ScriptBinding(typeof(Graphic))]
+[assembly: ScriptBinding(typeof(CanvasGroup))]
+[assembly: ScriptBinding(typeof(CUIList))]
+[assembly: ScriptBinding(typeof(Zeka.Host.Actions.Animation.CCombinationAnimation))]
+[assembly: ScriptBinding(typeof(CSpriteRendererSortLayer))]
+[assembly: ScriptBinding(typeof(EventTrigger))]
+[assembly: ScriptBinding(typeof(PointerEventData))]

@@ -1,0 +1,41 @@
+using Zeka.Player.Options;
+
+namespace Zeka.Player.Tests.Game;
+
+/// <summary>The default game played headless by its own bot: frames of 1/60 s, real Lua, real bundles, the real native store.</summary>
+public sealed class StarCatchHeadlessTests
+{
+    [Fact]
+    public void TheBotWinsALevelLosesTheNextAndTheProgressIsKeptAcrossARestart()
+    {
+        using var temp = new TempFolder();
+        var options = new PlayerOptions { Headless = true, DataDir = temp["data"] };
+        using (StarCatchGame game = StarCatchGame.Boot(options))
+        {
+            // The hot update came with the night pack: 200 meadow levels and 40 more.
+            Assert.Equal(240L, game.LuaValue<long>("require('levels').count"));
+            Assert.Equal(1L, game.LuaValue<long>("require('save').data.reached"));
+
+            game.Lua("require('screen_play').autopilot = 'win'; local bus = require('bus'); bus.emit(bus.SHOW_SCREEN, 'play', 1)");
+            game.StepUntilLogged("play: level 1 won", 60 * 40);
+            Assert.Equal(2L, game.LuaValue<long>("require('save').data.reached"));
+            game.StepUntil(() => game.LuaValue<string>("require('screen_play').state().resultShown") == "won", 120, "the result card");
+
+            game.Lua("require('screen_play').autopilot = 'lose'; local bus = require('bus'); bus.emit(bus.SHOW_SCREEN, 'play', 2)");
+            game.StepUntilLogged("play: level 2 lost (rocks)", 60 * 60);
+            Assert.Equal(0L, game.LuaValue<long>("require('screen_play').state().lives"));
+            Assert.Equal(2L, game.LuaValue<long>("require('save').data.reached"));
+
+            game.Lua("local bus = require('bus'); bus.emit(bus.SHOW_SCREEN, 'levels')");
+            game.StepUntilLogged("levels: rolled to 2", 120);
+            Assert.Empty(game.Errors());
+        }
+
+        using (StarCatchGame again = StarCatchGame.Boot(options))
+        {
+            Assert.Equal(2L, again.LuaValue<long>("require('save').data.reached"));
+            Assert.True(again.Logged("starcatch: progress level 2"), again.LogText());
+            Assert.Empty(again.Errors());
+        }
+    }
+}
