@@ -51,7 +51,8 @@ public sealed class HeadlessRunTests
         Assert.DoesNotContain(EngineLog.Sinks, s => s is FileLogSink);
 
         Assert.Equal("http://127.0.0.1:9/update_control.txt", CAppConst.UPDATE_URL);
-        Assert.Equal(CDeploymentSettings.DefaultGameServerUrl, CDeploymentSettings.Current.GameServerUrl);
+        // No game-server address given: the default run's loopback game server.
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/game$", CDeploymentSettings.Current.GameServerUrl);
         Assert.Contains(lines, l => l.Contains("update http://127.0.0.1:9/update_control.txt", StringComparison.Ordinal));
     }
 
