@@ -45,6 +45,7 @@ public sealed class ExitCodeTests : IDisposable
     {
         { "clean", Clean, [], PlayerApp.ExitOk },
         { "clean, --exit-on-error", Clean, ["--exit-on-error"], PlayerApp.ExitOk },
+        { "clean, --log-level warning", Clean, ["--log-level", "warning"], PlayerApp.ExitOk },
         { "error in init", FailsInInit, [], PlayerApp.ExitFailed },
         { "error in init, --exit-on-error", FailsInInit, ["--exit-on-error"], PlayerApp.ExitFailed },
         { "later error", FailsAtFrame5, [], PlayerApp.ExitOk },
@@ -89,7 +90,12 @@ public sealed class ExitCodeTests : IDisposable
             Assert.DoesNotContain(lines, l => l.Contains("Zq8#Key1", StringComparison.Ordinal));
         }
 
-        if (luaMain == Clean && expected == PlayerApp.ExitOk)
+        if (extra.Contains("--log-level"))
+        {
+            Assert.DoesNotContain(lines, l => l.StartsWith("INFO ", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Info, World.Current.LogSinks.MinimumLevel);
+        }
+        else if (luaMain == Clean && expected == PlayerApp.ExitOk)
         {
             // print reaches the log file at information level, its values joined by tabs.
             Assert.Contains("INFO game\tstarted\t1\tnil", lines);
