@@ -4,73 +4,124 @@ using Zeka.Engine.Tweening.Values;
 
 namespace Zeka.Engine.Tweening;
 
-/// <summary>Tweens of a transform's position, rotation and scale. Positions are not snapped to whole units.</summary>
+/// <summary>
+/// Tweens of a transform's position, rotation and scale. Positions are not snapped to whole units.
+/// The "Recycled" forms take their tween from the world's pool and give it back once it has ended,
+/// so starting one allocates nothing once warm; hence a handle, not the tween.
+/// </summary>
 public static class TransformTweens
 {
     /// <summary>World position to <paramref name="end"/>.</summary>
-    public static Tween TweenPosition(this Transform transform, Vector3 end, float duration)
-    {
-        if (!EngineObject.IsAlive(transform))
-        {
-            return Tweens.Missing(nameof(TweenPosition));
-        }
+    public static Tween TweenPosition(this Transform transform, Vector3 end, float duration) =>
+        Recycled.New<Vector3, Vector3Math, PositionAccess>(transform, end, duration, nameof(TweenPosition));
 
-        return Tweens.Launch(new ValueTween<Vector3, Vector3Math>(transform, () => transform.Position, v => transform.Position = v, end, duration), transform);
-    }
+    /// <summary>World x alone; y and z stay free for other tweens or code.</summary>
+    public static Tween TweenPositionX(this Transform transform, float end, float duration) =>
+        transform.TweenPosition(new Vector3(end, 0f, 0f), duration).SetAxisConstraint(AxisConstraint.X);
 
-    public static Tween TweenLocalPosition(this Transform transform, Vector3 end, float duration)
-    {
-        if (!EngineObject.IsAlive(transform))
-        {
-            return Tweens.Missing(nameof(TweenLocalPosition));
-        }
+    public static Tween TweenPositionY(this Transform transform, float end, float duration) =>
+        transform.TweenPosition(new Vector3(0f, end, 0f), duration).SetAxisConstraint(AxisConstraint.Y);
 
-        return Tweens.Launch(new ValueTween<Vector3, Vector3Math>(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration), transform);
-    }
+    public static Tween TweenPositionZ(this Transform transform, float end, float duration) =>
+        transform.TweenPosition(new Vector3(0f, 0f, end), duration).SetAxisConstraint(AxisConstraint.Z);
 
-    /// <summary>
-    /// As <see cref="TweenLocalPosition"/>, but the tween comes from its world's pool and goes back
-    /// once it has ended, so starting one allocates nothing once warm; hence a handle, not the tween.
-    /// </summary>
-    public static TweenHandle TweenLocalPositionRecycled(this Transform transform, Vector3 end, float duration)
-    {
-        if (!EngineObject.IsAlive(transform))
-        {
-            return new TweenHandle(Tweens.Missing(nameof(TweenLocalPositionRecycled)));
-        }
+    public static Tween TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
+        Recycled.New<Vector3, Vector3Math, LocalPositionAccess>(transform, end, duration, nameof(TweenLocalPosition));
 
-        return new TweenHandle(TweenRunner.For(transform.World).RentLocalPosition(transform, end, duration));
-    }
+    public static Tween TweenLocalPositionX(this Transform transform, float end, float duration) =>
+        transform.TweenLocalPosition(new Vector3(end, 0f, 0f), duration).SetAxisConstraint(AxisConstraint.X);
+
+    public static Tween TweenLocalPositionY(this Transform transform, float end, float duration) =>
+        transform.TweenLocalPosition(new Vector3(0f, end, 0f), duration).SetAxisConstraint(AxisConstraint.Y);
+
+    public static Tween TweenLocalPositionZ(this Transform transform, float end, float duration) =>
+        transform.TweenLocalPosition(new Vector3(0f, 0f, end), duration).SetAxisConstraint(AxisConstraint.Z);
+
+    /// <summary>As <see cref="TweenLocalPosition"/>, recycled.</summary>
+    public static TweenHandle TweenLocalPositionRecycled(this Transform transform, Vector3 end, float duration) =>
+        Recycled.StartOrMissing<Vector3, Vector3Math, LocalPositionAccess>(transform, end, duration, nameof(TweenLocalPositionRecycled));
+
+    /// <summary>As <see cref="TweenPosition"/>, recycled.</summary>
+    public static TweenHandle TweenPositionRecycled(this Transform transform, Vector3 end, float duration) =>
+        Recycled.StartOrMissing<Vector3, Vector3Math, PositionAccess>(transform, end, duration, nameof(TweenPositionRecycled));
 
     /// <summary>World rotation to the Euler angles <paramref name="eulerEnd"/> (degrees), the shortest way: never more than half a turn.</summary>
-    public static Tween TweenRotation(this Transform transform, Vector3 eulerEnd, float duration)
-    {
-        if (!EngineObject.IsAlive(transform))
-        {
-            return Tweens.Missing(nameof(TweenRotation));
-        }
+    public static Tween TweenRotation(this Transform transform, Vector3 eulerEnd, float duration) =>
+        transform.TweenRotation(eulerEnd, duration, RotateMode.Fast);
 
-        return Tweens.Launch(new RotationTween(transform, () => transform.Rotation, q => transform.Rotation = q, eulerEnd, duration), transform);
-    }
+    /// <summary>World rotation by <paramref name="mode"/>: to the angles, or by them.</summary>
+    public static Tween TweenRotation(this Transform transform, Vector3 euler, float duration, RotateMode mode) =>
+        Rotation(transform, false, euler, duration, mode, nameof(TweenRotation));
 
     /// <summary>Local rotation to the Euler angles <paramref name="eulerEnd"/> (degrees), the shortest way.</summary>
-    public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerEnd, float duration)
+    public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerEnd, float duration) =>
+        transform.TweenLocalRotation(eulerEnd, duration, RotateMode.Fast);
+
+    public static Tween TweenLocalRotation(this Transform transform, Vector3 euler, float duration, RotateMode mode) =>
+        Rotation(transform, true, euler, duration, mode, nameof(TweenLocalRotation));
+
+    /// <summary>As <see cref="TweenRotation(Transform, Vector3, float)"/>, recycled.</summary>
+    public static TweenHandle TweenRotationRecycled(this Transform transform, Vector3 eulerEnd, float duration)
     {
         if (!EngineObject.IsAlive(transform))
         {
-            return Tweens.Missing(nameof(TweenLocalRotation));
+            return new TweenHandle(Tweens.Missing(nameof(TweenRotationRecycled)));
         }
 
-        return Tweens.Launch(new RotationTween(transform, () => transform.LocalRotation, q => transform.LocalRotation = q, eulerEnd, duration), transform);
+        TweenRunner runner = TweenRunner.For(transform.World);
+        RotationTween tween = runner.Rent<RotationTween>();
+        tween.Begin(transform, false, eulerEnd, duration, RotateMode.Fast);
+        runner.Add(tween);
+        return new TweenHandle(tween);
     }
 
-    public static Tween TweenLocalScale(this Transform transform, Vector3 end, float duration)
+    public static Tween TweenLocalScale(this Transform transform, Vector3 end, float duration) =>
+        Recycled.New<Vector3, Vector3Math, LocalScaleAccess>(transform, end, duration, nameof(TweenLocalScale));
+
+    /// <summary>All three axes of the local scale to <paramref name="end"/>.</summary>
+    public static Tween TweenLocalScale(this Transform transform, float end, float duration) =>
+        transform.TweenLocalScale(new Vector3(end), duration);
+
+    /// <summary>As <see cref="TweenLocalScale(Transform, Vector3, float)"/>, recycled.</summary>
+    public static TweenHandle TweenLocalScaleRecycled(this Transform transform, Vector3 end, float duration) =>
+        Recycled.StartOrMissing<Vector3, Vector3Math, LocalScaleAccess>(transform, end, duration, nameof(TweenLocalScaleRecycled));
+
+    /// <summary>
+    /// World position along a path from where the transform is through <paramref name="waypoints"/>,
+    /// at even speed; <see cref="Tween.SetLookAt"/> turns it to face the way by <paramref name="mode"/>.
+    /// </summary>
+    public static Tween TweenPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
+        Path(transform, false, waypoints, duration, type, mode, nameof(TweenPath));
+
+    /// <summary>As <see cref="TweenPath"/> in the parent's space.</summary>
+    public static Tween TweenLocalPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
+        Path(transform, true, waypoints, duration, type, mode, nameof(TweenLocalPath));
+
+    private static Tween Rotation(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode, string what)
     {
         if (!EngineObject.IsAlive(transform))
         {
-            return Tweens.Missing(nameof(TweenLocalScale));
+            return Tweens.Missing(what);
         }
 
-        return Tweens.Launch(new ValueTween<Vector3, Vector3Math>(transform, () => transform.LocalScale, v => transform.LocalScale = v, end, duration), transform);
+        var tween = new RotationTween();
+        tween.Begin(transform, local, euler, duration, mode);
+        return Tweens.Launch(tween, transform);
+    }
+
+    private static Tween Path(Transform transform, bool local, Vector3[] waypoints, float duration, PathType type, PathMode mode, string what)
+    {
+        if (!EngineObject.IsAlive(transform))
+        {
+            return Tweens.Missing(what);
+        }
+
+        if (waypoints is null || waypoints.Length == 0)
+        {
+            TweenLog.Warning($"{what}: a path needs at least one waypoint; the tween was not started.");
+            return new InactiveTween();
+        }
+
+        return Tweens.Launch(new PathTween(transform, local, waypoints, duration, type, mode), transform);
     }
 }

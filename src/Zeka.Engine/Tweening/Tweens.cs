@@ -1,12 +1,90 @@
+using System.Numerics;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tweening.Values;
 
 namespace Zeka.Engine.Tweening;
 
-/// <summary>Tweens of plain values and texts, and the operations on all tweens.</summary>
+/// <summary>Tweens of plain values and texts, sequences and delayed calls, the settings, and the operations on all tweens.</summary>
 public static class Tweens
 {
+    /// <summary>The tween settings of the current world.</summary>
+    public static TweenSettings Settings => TweenRunner.For(World.Current).Settings;
+
+    /// <summary>The tween settings of <paramref name="world"/>.</summary>
+    public static TweenSettings SettingsOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return TweenRunner.For(world).Settings;
+    }
+
+    /// <summary>An empty sequence in the current world, to fill in this frame (see <see cref="Tweening.Sequence"/>).</summary>
+    public static Sequence Sequence() => (Sequence)Launch(new Sequence(), null);
+
+    /// <summary>Calls <paramref name="callback"/> once <paramref name="delay"/> seconds have passed, as a tween (pause, kill, update type and time scale apply).</summary>
+    public static Tween DelayedCall(float delay, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return Launch(new DelayedCallTween(delay), null).OnComplete(callback);
+    }
+
+    /// <summary>A float from <paramref name="start"/> to <paramref name="end"/> handed to <paramref name="onValue"/> after every update, from the world's pool.</summary>
+    public static TweenHandle NumberRecycled(float start, float end, float duration, Action<float>? onValue)
+    {
+        TweenRunner runner = TweenRunner.For(World.Current);
+        NumberTween tween = runner.Rent<NumberTween>();
+        tween.Begin(start, end, duration, onValue);
+        runner.Add(tween);
+        return new TweenHandle(tween);
+    }
+
+    /// <summary>A 2-component vector tween from the getter's value (read when it starts) to <paramref name="end"/>.</summary>
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Launch(new ValueTween<Vector2, Vector2Math>(target, getter, setter, end, duration), target);
+    }
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Launch(new ValueTween<Vector3, Vector3Math>(target, getter, setter, end, duration), target);
+    }
+
+    public static Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Launch(new ValueTween<Vector4, Vector4Math>(target, getter, setter, end, duration), target);
+    }
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, EngineObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Launch(new ValueTween<Color, ColorMath>(target, getter, setter, end, duration), target);
+    }
+
+    /// <summary>Advances the current world's tweens of <see cref="UpdateType.Manual"/> by the given seconds (unscaled for those on unscaled time).</summary>
+    public static void ManualUpdate(float deltaTime, float unscaledDeltaTime) =>
+        TweenRunner.Existing(World.Current)?.Update(UpdateType.Manual, deltaTime, unscaledDeltaTime);
+
+    /// <summary>Pauses every live tween of the current world; returns how many were playing.</summary>
+    public static int PauseAll() => TweenRunner.Existing(World.Current)?.SetPlaying(false) ?? 0;
+
+    /// <summary>Plays every paused tween of the current world; returns how many were paused.</summary>
+    public static int PlayAll() => TweenRunner.Existing(World.Current)?.SetPlaying(true) ?? 0;
+
+    /// <summary>Kills every live tween of the current world whose target is <paramref name="target"/>; returns how many.</summary>
+    public static int Kill(EngineObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return TweenRunner.Existing(World.Current)?.KillTarget(target) ?? 0;
+    }
+
     /// <summary>
     /// A float tween from the getter's value (read when the tween starts) to <paramref name="end"/>.
     /// With a <paramref name="target"/>, the tween stops quietly once that object is destroyed.
@@ -25,6 +103,10 @@ public static class Tweens
         var holder = new FloatHolder(start, setter);
         return Launch(new ValueTween<float, FloatMath>(target, holder.Get, holder.Set, end, duration), target);
     }
+
+    /// <summary>As <see cref="ToText(Func{string}, Action{string}, string, float, bool, string, EngineObject)"/>, scrambled by <paramref name="mode"/>.</summary>
+    public static Tween ToText(Func<string> getter, Action<string> setter, string end, float duration, bool richText, ScrambleMode mode, string? customChars = null, EngineObject? target = null) =>
+        ToText(getter, setter, end, duration, richText, ScrambleChars.Of(mode, customChars), target);
 
     /// <summary>
     /// Writes <paramref name="end"/> out over the text that the getter gives when the tween starts.
@@ -72,7 +154,7 @@ public static class Tweens
     /// <summary>The handle for a tween whose target is missing: logged, already inactive, never calls back.</summary>
     internal static Tween Missing(string what)
     {
-        EngineLog.Warning($"Tween not started: {what} has no target (the object or component is missing or destroyed).");
+        TweenLog.Warning($"Tween not started: {what} has no target (the object or component is missing or destroyed).");
         return new InactiveTween();
     }
 }

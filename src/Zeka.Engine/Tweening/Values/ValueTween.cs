@@ -34,7 +34,7 @@ internal sealed class ValueTween<T, TMath> : Tween
     {
         // Exact ends: no rounding drift at the start or the end of a loop.
         T value = eased == 0f ? m_Start : eased == 1f ? m_End : TMath.Lerp(m_Start, m_End, eased);
-        m_Setter(value);
+        m_Setter(Axes == AxisConstraint.None ? value : TMath.WithAxes(m_Getter(), value, Axes));
     }
 
     private protected override void Increment(int loops)
