@@ -65,7 +65,13 @@ public sealed class Sequence : Tween
     /// <summary>Moves everything on by the tween's length and places it at the start.</summary>
     public Sequence Prepend(Tween tween)
     {
-        if (!CanChange(tween) || tween!.TweenType == TweenType.Sequence && Contains((Sequence)tween))
+        if (tween is Sequence nested && Contains(nested))
+        {
+            TweenLog.Warning("Sequence entry not placed: a sequence cannot play itself.");
+            return this;
+        }
+
+        if (tween is null || !CanChange(tween))
         {
             return this;
         }
@@ -201,14 +207,14 @@ public sealed class Sequence : Tween
             return false;
         }
 
-        if (!CanChange(tween))
-        {
-            return false;
-        }
-
         if (tween is Sequence nested && Contains(nested))
         {
             TweenLog.Warning("Sequence entry not placed: a sequence cannot play itself.");
+            return false;
+        }
+
+        if (!CanChange(tween))
+        {
             return false;
         }
 
