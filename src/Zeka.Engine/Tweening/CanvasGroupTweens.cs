@@ -6,7 +6,7 @@ namespace Zeka.Engine.Tweening;
 public static class CanvasGroupTweens
 {
     /// <summary>The group's alpha (kept in [0, 1] by the group, so overshooting eases stop at the ends).</summary>
-    public static Tween TweenAlpha(this CanvasGroup group, float end, float duration) =>
+    public static Tweener TweenAlpha(this CanvasGroup group, float end, float duration) =>
         Recycled.New<float, FloatMath, CanvasGroupAlphaAccess>(group, end, duration, nameof(TweenAlpha));
 
     /// <summary>As <see cref="TweenAlpha"/>, from the world's pool.</summary>

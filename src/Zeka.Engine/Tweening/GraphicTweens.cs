@@ -8,11 +8,11 @@ namespace Zeka.Engine.Tweening;
 public static class GraphicTweens
 {
     /// <summary>The colour's alpha alone; red, green and blue stay free.</summary>
-    public static Tween TweenAlpha(this Graphic graphic, float end, float duration) =>
+    public static Tweener TweenAlpha(this Graphic graphic, float end, float duration) =>
         Recycled.New<float, FloatMath, GraphicAlphaAccess>(graphic, end, duration, nameof(TweenAlpha));
 
     /// <summary>All four channels, alpha included.</summary>
-    public static Tween TweenColor(this Graphic graphic, Color end, float duration) =>
+    public static Tweener TweenColor(this Graphic graphic, Color end, float duration) =>
         Recycled.New<Color, ColorMath, GraphicColorAccess>(graphic, end, duration, nameof(TweenColor));
 
     public static TweenHandle TweenAlphaRecycled(this Graphic graphic, float end, float duration) =>

@@ -10,31 +10,31 @@ namespace Zeka.Engine.Tweening;
 /// </summary>
 public static class RectTransformTweens
 {
-    public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 end, float duration) =>
+    public static Tweener TweenAnchoredPosition(this RectTransform rect, Vector2 end, float duration) =>
         Recycled.New<Vector2, Vector2Math, AnchoredPositionAccess>(rect, end, duration, nameof(TweenAnchoredPosition));
 
     /// <summary>The anchored x alone; y stays free for other tweens or code.</summary>
-    public static Tween TweenAnchoredPositionX(this RectTransform rect, float end, float duration) =>
+    public static Tweener TweenAnchoredPositionX(this RectTransform rect, float end, float duration) =>
         Recycled.New<float, FloatMath, AnchoredXAccess>(rect, end, duration, nameof(TweenAnchoredPositionX));
 
     /// <summary>The anchored y alone; x stays free for other tweens or code.</summary>
-    public static Tween TweenAnchoredPositionY(this RectTransform rect, float end, float duration) =>
+    public static Tweener TweenAnchoredPositionY(this RectTransform rect, float end, float duration) =>
         Recycled.New<float, FloatMath, AnchoredYAccess>(rect, end, duration, nameof(TweenAnchoredPositionY));
 
-    public static Tween TweenSizeDelta(this RectTransform rect, Vector2 end, float duration) =>
+    public static Tweener TweenSizeDelta(this RectTransform rect, Vector2 end, float duration) =>
         Recycled.New<Vector2, Vector2Math, SizeDeltaAccess>(rect, end, duration, nameof(TweenSizeDelta));
 
-    public static Tween TweenPivot(this RectTransform rect, Vector2 end, float duration) =>
+    public static Tweener TweenPivot(this RectTransform rect, Vector2 end, float duration) =>
         Recycled.New<Vector2, Vector2Math, PivotAccess>(rect, end, duration, nameof(TweenPivot));
 
-    public static Tween TweenAnchorMin(this RectTransform rect, Vector2 end, float duration) =>
+    public static Tweener TweenAnchorMin(this RectTransform rect, Vector2 end, float duration) =>
         Recycled.New<Vector2, Vector2Math, AnchorMinAccess>(rect, end, duration, nameof(TweenAnchorMin));
 
-    public static Tween TweenAnchorMax(this RectTransform rect, Vector2 end, float duration) =>
+    public static Tweener TweenAnchorMax(this RectTransform rect, Vector2 end, float duration) =>
         Recycled.New<Vector2, Vector2Math, AnchorMaxAccess>(rect, end, duration, nameof(TweenAnchorMax));
 
     /// <summary>The local scale, all three axes: a z of 0 in <paramref name="end"/> takes z to 0.</summary>
-    public static Tween TweenScale(this RectTransform rect, Vector3 end, float duration) => rect.TweenLocalScale(end, duration);
+    public static Tweener TweenScale(this RectTransform rect, Vector3 end, float duration) => rect.TweenLocalScale(end, duration);
 
     public static TweenHandle TweenAnchoredPositionRecycled(this RectTransform rect, Vector2 end, float duration) =>
         Recycled.StartOrMissing<Vector2, Vector2Math, AnchoredPositionAccess>(rect, end, duration, nameof(TweenAnchoredPositionRecycled));

@@ -6,6 +6,6 @@ namespace Zeka.Engine.Tweening;
 public static class RendererTweens
 {
     /// <summary>A sprite renderer's colour, alpha included.</summary>
-    public static Tween TweenColor(this SpriteRenderer renderer, Color end, float duration) =>
+    public static Tweener TweenColor(this SpriteRenderer renderer, Color end, float duration) =>
         Recycled.New<Color, ColorMath, SpriteColorAccess>(renderer, end, duration, nameof(TweenColor));
 }

@@ -9,7 +9,7 @@ public static class SliderTweens
     /// The slider's value, not snapped by the tween (a slider set to whole numbers still rounds it);
     /// each change reaches the slider's value-changed listeners.
     /// </summary>
-    public static Tween TweenValue(this Slider slider, float end, float duration) =>
+    public static Tweener TweenValue(this Slider slider, float end, float duration) =>
         Recycled.New<float, FloatMath, SliderValueAccess>(slider, end, duration, nameof(TweenValue));
 
     /// <summary>As <see cref="TweenValue"/>, from the world's pool.</summary>

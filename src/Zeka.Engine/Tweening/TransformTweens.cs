@@ -12,29 +12,29 @@ namespace Zeka.Engine.Tweening;
 public static class TransformTweens
 {
     /// <summary>World position to <paramref name="end"/>.</summary>
-    public static Tween TweenPosition(this Transform transform, Vector3 end, float duration) =>
+    public static Tweener TweenPosition(this Transform transform, Vector3 end, float duration) =>
         Recycled.New<Vector3, Vector3Math, PositionAccess>(transform, end, duration, nameof(TweenPosition));
 
     /// <summary>World x alone; y and z stay free for other tweens or code.</summary>
-    public static Tween TweenPositionX(this Transform transform, float end, float duration) =>
+    public static Tweener TweenPositionX(this Transform transform, float end, float duration) =>
         transform.TweenPosition(new Vector3(end, 0f, 0f), duration).SetAxisConstraint(AxisConstraint.X);
 
-    public static Tween TweenPositionY(this Transform transform, float end, float duration) =>
+    public static Tweener TweenPositionY(this Transform transform, float end, float duration) =>
         transform.TweenPosition(new Vector3(0f, end, 0f), duration).SetAxisConstraint(AxisConstraint.Y);
 
-    public static Tween TweenPositionZ(this Transform transform, float end, float duration) =>
+    public static Tweener TweenPositionZ(this Transform transform, float end, float duration) =>
         transform.TweenPosition(new Vector3(0f, 0f, end), duration).SetAxisConstraint(AxisConstraint.Z);
 
-    public static Tween TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
+    public static Tweener TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
         Recycled.New<Vector3, Vector3Math, LocalPositionAccess>(transform, end, duration, nameof(TweenLocalPosition));
 
-    public static Tween TweenLocalPositionX(this Transform transform, float end, float duration) =>
+    public static Tweener TweenLocalPositionX(this Transform transform, float end, float duration) =>
         transform.TweenLocalPosition(new Vector3(end, 0f, 0f), duration).SetAxisConstraint(AxisConstraint.X);
 
-    public static Tween TweenLocalPositionY(this Transform transform, float end, float duration) =>
+    public static Tweener TweenLocalPositionY(this Transform transform, float end, float duration) =>
         transform.TweenLocalPosition(new Vector3(0f, end, 0f), duration).SetAxisConstraint(AxisConstraint.Y);
 
-    public static Tween TweenLocalPositionZ(this Transform transform, float end, float duration) =>
+    public static Tweener TweenLocalPositionZ(this Transform transform, float end, float duration) =>
         transform.TweenLocalPosition(new Vector3(0f, 0f, end), duration).SetAxisConstraint(AxisConstraint.Z);
 
     /// <summary>As <see cref="TweenLocalPosition"/>, recycled.</summary>
@@ -46,18 +46,18 @@ public static class TransformTweens
         Recycled.StartOrMissing<Vector3, Vector3Math, PositionAccess>(transform, end, duration, nameof(TweenPositionRecycled));
 
     /// <summary>World rotation to the Euler angles <paramref name="eulerEnd"/> (degrees), the shortest way: never more than half a turn.</summary>
-    public static Tween TweenRotation(this Transform transform, Vector3 eulerEnd, float duration) =>
+    public static Tweener TweenRotation(this Transform transform, Vector3 eulerEnd, float duration) =>
         transform.TweenRotation(eulerEnd, duration, RotateMode.Fast);
 
     /// <summary>World rotation by <paramref name="mode"/>: to the angles, or by them.</summary>
-    public static Tween TweenRotation(this Transform transform, Vector3 euler, float duration, RotateMode mode) =>
+    public static Tweener TweenRotation(this Transform transform, Vector3 euler, float duration, RotateMode mode) =>
         Rotation(transform, false, euler, duration, mode, nameof(TweenRotation));
 
     /// <summary>Local rotation to the Euler angles <paramref name="eulerEnd"/> (degrees), the shortest way.</summary>
-    public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerEnd, float duration) =>
+    public static Tweener TweenLocalRotation(this Transform transform, Vector3 eulerEnd, float duration) =>
         transform.TweenLocalRotation(eulerEnd, duration, RotateMode.Fast);
 
-    public static Tween TweenLocalRotation(this Transform transform, Vector3 euler, float duration, RotateMode mode) =>
+    public static Tweener TweenLocalRotation(this Transform transform, Vector3 euler, float duration, RotateMode mode) =>
         Rotation(transform, true, euler, duration, mode, nameof(TweenLocalRotation));
 
     /// <summary>As <see cref="TweenRotation(Transform, Vector3, float)"/>, recycled.</summary>
@@ -75,11 +75,11 @@ public static class TransformTweens
         return new TweenHandle(tween);
     }
 
-    public static Tween TweenLocalScale(this Transform transform, Vector3 end, float duration) =>
+    public static Tweener TweenLocalScale(this Transform transform, Vector3 end, float duration) =>
         Recycled.New<Vector3, Vector3Math, LocalScaleAccess>(transform, end, duration, nameof(TweenLocalScale));
 
     /// <summary>All three axes of the local scale to <paramref name="end"/>.</summary>
-    public static Tween TweenLocalScale(this Transform transform, float end, float duration) =>
+    public static Tweener TweenLocalScale(this Transform transform, float end, float duration) =>
         transform.TweenLocalScale(new Vector3(end), duration);
 
     /// <summary>As <see cref="TweenLocalScale(Transform, Vector3, float)"/>, recycled.</summary>
@@ -90,14 +90,14 @@ public static class TransformTweens
     /// World position along a path from where the transform is through <paramref name="waypoints"/>,
     /// at even speed; <see cref="Tween.SetLookAt"/> turns it to face the way by <paramref name="mode"/>.
     /// </summary>
-    public static Tween TweenPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
+    public static Tweener TweenPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
         Path(transform, false, waypoints, duration, type, mode, nameof(TweenPath));
 
     /// <summary>As <see cref="TweenPath"/> in the parent's space.</summary>
-    public static Tween TweenLocalPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
+    public static Tweener TweenLocalPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
         Path(transform, true, waypoints, duration, type, mode, nameof(TweenLocalPath));
 
-    private static Tween Rotation(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode, string what)
+    private static Tweener Rotation(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode, string what)
     {
         if (!EngineObject.IsAlive(transform))
         {
@@ -109,7 +109,7 @@ public static class TransformTweens
         return Tweens.Launch(tween, transform);
     }
 
-    private static Tween Path(Transform transform, bool local, Vector3[] waypoints, float duration, PathType type, PathMode mode, string what)
+    private static Tweener Path(Transform transform, bool local, Vector3[] waypoints, float duration, PathType type, PathMode mode, string what)
     {
         if (!EngineObject.IsAlive(transform))
         {

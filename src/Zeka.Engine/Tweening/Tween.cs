@@ -1,7 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Time;
-using Zeka.Engine.Tweening.Values;
 
 namespace Zeka.Engine.Tweening;
 
@@ -47,7 +46,6 @@ public abstract class Tween
     private bool m_IsComplete;
     private bool m_IsDead;
     private bool m_IsPlaying = true;
-    private AxisConstraint m_Axes;
     private UpdateType m_UpdateType;
     private bool m_Independent;
     // Where a nested tween was last drawn (NaN: never; -1: before its start), so a sequence can skip
@@ -104,7 +102,7 @@ public abstract class Tween
     /// <summary>True when the tween runs on unscaled time.</summary>
     public bool IsTimeScaleIndependent => m_Independent;
 
-    public virtual TweenType TweenType => TweenType.Tweener;
+    public abstract TweenType TweenType { get; }
 
     /// <summary>The sequence that plays this tween, if any; a nested tween is not advanced on its own.</summary>
     public Sequence? Parent { get; private set; }
@@ -117,8 +115,6 @@ public abstract class Tween
     private double PlaySpan => (m_Loops < 0 ? 1 : m_Loops) * (double)Duration;
 
     internal TweenRunner? Runner { get; set; }
-
-    private protected AxisConstraint Axes => m_Axes;
 
     /// <summary>The loop being played (0 first), for tweens that need to know more than the eased progress.</summary>
     private protected int LoopIndex => m_CompletedLoops;
@@ -162,42 +158,6 @@ public abstract class Tween
 
     /// <summary>Eases by an animation curve, read over its keys' time range (see <see cref="EaseFactory.FromCurve"/>).</summary>
     public Tween SetEase(Animation.AnimationCurve? curve) => SetEase(curve is null ? null : EaseFactory.FromCurve(curve));
-
-    /// <summary>
-    /// On a tween of a vector, moves only the axes named (the others keep what the target holds, so
-    /// other tweens or code may move them); <see cref="AxisConstraint.None"/> moves all. Other tweens ignore it.
-    /// </summary>
-    public Tween SetAxisConstraint(AxisConstraint axes)
-    {
-        m_Axes = axes;
-        return this;
-    }
-
-    /// <summary>
-    /// On a path tween, turns the target to face the way it travels, looking
-    /// <paramref name="lookAhead"/> of the path's length ahead (0 to 1; NaN stops turning), by the
-    /// tween's <see cref="PathMode"/>. Other tweens ignore it.
-    /// </summary>
-    public Tween SetLookAt(float lookAhead)
-    {
-        if (this is PathTween path)
-        {
-            path.LookAhead(lookAhead);
-        }
-
-        return this;
-    }
-
-    /// <summary>On a path tween, keeps the axes named where the target holds them. Other tweens ignore it.</summary>
-    public Tween SetLockPosition(AxisConstraint axes)
-    {
-        if (this is PathTween path)
-        {
-            path.LockPosition(axes);
-        }
-
-        return this;
-    }
 
     /// <summary>Which frame hook advances the tween, and whether it runs on unscaled time. Only before it has started.</summary>
     public Tween SetUpdate(UpdateType type, bool isIndependentUpdate = false)
@@ -556,11 +516,11 @@ public abstract class Tween
         m_Ease = EaseCurves.DefaultEase;
         m_CustomEase = null;
         m_IsPlaying = true;
-        m_Axes = AxisConstraint.None;
         m_UpdateType = UpdateType.Normal;
         m_Independent = false;
         m_LastRender = double.NaN;
         Parent = null;
+        Restarted();
         m_Overshoot = float.NaN;
         m_Period = float.NaN;
         m_Delay = 0f;
@@ -595,6 +555,11 @@ public abstract class Tween
 
     /// <summary>A sequence's length grows as it is filled.</summary>
     private protected void SetDuration(double seconds) => Duration = (float)seconds;
+
+    /// <summary>Called when the tween is made new again, after the base settings are back to their defaults.</summary>
+    private protected virtual void Restarted()
+    {
+    }
 
     /// <summary>Called once when the tween is killed, before its kill callback.</summary>
     private protected virtual void Killed()

@@ -20,13 +20,13 @@ public static class Tweens
     }
 
     /// <summary>An empty sequence in the current world, to fill in this frame (see <see cref="Tweening.Sequence"/>).</summary>
-    public static Sequence Sequence() => (Sequence)Launch(new Sequence(), null);
+    public static Sequence Sequence() => (Sequence)Register(new Sequence(), null);
 
     /// <summary>Calls <paramref name="callback"/> once <paramref name="delay"/> seconds have passed, as a tween (pause, kill, update type and time scale apply).</summary>
     public static Tween DelayedCall(float delay, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return Launch(new DelayedCallTween(delay), null).OnComplete(callback);
+        return Register(new DelayedCallTween(delay), null).OnComplete(callback);
     }
 
     /// <summary>A float from <paramref name="start"/> to <paramref name="end"/> handed to <paramref name="onValue"/> after every update, from the world's pool.</summary>
@@ -40,28 +40,28 @@ public static class Tweens
     }
 
     /// <summary>A 2-component vector tween from the getter's value (read when it starts) to <paramref name="end"/>.</summary>
-    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, EngineObject? target = null)
+    public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         return Launch(new ValueTween<Vector2, Vector2Math>(target, getter, setter, end, duration), target);
     }
 
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, EngineObject? target = null)
+    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         return Launch(new ValueTween<Vector3, Vector3Math>(target, getter, setter, end, duration), target);
     }
 
-    public static Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration, EngineObject? target = null)
+    public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         return Launch(new ValueTween<Vector4, Vector4Math>(target, getter, setter, end, duration), target);
     }
 
-    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration, EngineObject? target = null)
+    public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
@@ -89,7 +89,7 @@ public static class Tweens
     /// A float tween from the getter's value (read when the tween starts) to <paramref name="end"/>.
     /// With a <paramref name="target"/>, the tween stops quietly once that object is destroyed.
     /// </summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, EngineObject? target = null)
+    public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
@@ -97,7 +97,7 @@ public static class Tweens
     }
 
     /// <summary>A float tween from <paramref name="start"/> to <paramref name="end"/> that hands each value to <paramref name="setter"/>.</summary>
-    public static Tween To(float start, float end, float duration, Action<float> setter, EngineObject? target = null)
+    public static Tweener To(float start, float end, float duration, Action<float> setter, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(setter);
         var holder = new FloatHolder(start, setter);
@@ -105,7 +105,7 @@ public static class Tweens
     }
 
     /// <summary>As <see cref="ToText(Func{string}, Action{string}, string, float, bool, string, EngineObject)"/>, scrambled by <paramref name="mode"/>.</summary>
-    public static Tween ToText(Func<string> getter, Action<string> setter, string end, float duration, bool richText, ScrambleMode mode, string? customChars = null, EngineObject? target = null) =>
+    public static Tweener ToText(Func<string> getter, Action<string> setter, string end, float duration, bool richText, ScrambleMode mode, string? customChars = null, EngineObject? target = null) =>
         ToText(getter, setter, end, duration, richText, ScrambleChars.Of(mode, customChars), target);
 
     /// <summary>
@@ -113,7 +113,7 @@ public static class Tweens
     /// With <paramref name="richText"/>, tags are not counted and never cut. With scramble characters,
     /// the characters not yet reached show as those characters (picked at random when there are several).
     /// </summary>
-    public static Tween ToText(Func<string> getter, Action<string> setter, string end, float duration, bool richText = true, string? scrambleChars = null, EngineObject? target = null)
+    public static Tweener ToText(Func<string> getter, Action<string> setter, string end, float duration, bool richText = true, string? scrambleChars = null, EngineObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
@@ -133,14 +133,21 @@ public static class Tweens
         return TweenRunner.Existing(world)?.CountActive() ?? 0;
     }
 
-    /// <summary>Registers a tween with the runner of its target's world (the current world without a target).</summary>
-    internal static Tween Launch(Tween tween, EngineObject? target)
+    /// <summary>Registers a tweener with the runner of its target's world (the current world without a target), or stands in for it when the target is gone.</summary>
+    internal static Tweener Launch(Tweener tween, EngineObject? target)
     {
         if (target is not null && !EngineObject.IsAlive(target))
         {
             return Missing(target.GetType().Name + " tween");
         }
 
+        Register(tween, target);
+        return tween;
+    }
+
+    /// <summary>Registers a tween with the runner of its target's world (the current world without a target).</summary>
+    internal static Tween Register(Tween tween, EngineObject? target)
+    {
         World world = target switch
         {
             Component component => component.World,
@@ -152,7 +159,7 @@ public static class Tweens
     }
 
     /// <summary>The handle for a tween whose target is missing: logged, already inactive, never calls back.</summary>
-    internal static Tween Missing(string what)
+    internal static Tweener Missing(string what)
     {
         TweenLog.Warning($"Tween not started: {what} has no target (the object or component is missing or destroyed).");
         return new InactiveTween();

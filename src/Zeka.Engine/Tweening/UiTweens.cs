@@ -12,14 +12,14 @@ namespace Zeka.Engine.Tweening;
 public static class UiTweens
 {
     /// <summary>A scroll view's normalized position (0 to 1 on each axis) to <paramref name="end"/>; each change fires its value-changed event.</summary>
-    public static Tween TweenNormalizedPosition(this ScrollRect scroll, Vector2 end, float duration) =>
+    public static Tweener TweenNormalizedPosition(this ScrollRect scroll, Vector2 end, float duration) =>
         Recycled.New<Vector2, Vector2Math, ScrollPositionAccess>(scroll, end, duration, nameof(TweenNormalizedPosition));
 
     /// <summary>The horizontal part alone; the vertical one stays free.</summary>
-    public static Tween TweenHorizontalNormalizedPosition(this ScrollRect scroll, float end, float duration) =>
+    public static Tweener TweenHorizontalNormalizedPosition(this ScrollRect scroll, float end, float duration) =>
         scroll.TweenNormalizedPosition(new Vector2(end, 0f), duration).SetAxisConstraint(AxisConstraint.X);
 
     /// <summary>The vertical part alone; the horizontal one stays free.</summary>
-    public static Tween TweenVerticalNormalizedPosition(this ScrollRect scroll, float end, float duration) =>
+    public static Tweener TweenVerticalNormalizedPosition(this ScrollRect scroll, float end, float duration) =>
         scroll.TweenNormalizedPosition(new Vector2(0f, end), duration).SetAxisConstraint(AxisConstraint.Y);
 }

@@ -137,6 +137,7 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(LoopType))]
 [assembly: ScriptBinding(typeof(EaseCurves))]
 // The tweening library's sequences, parameters, settings, eases, value tweens, extension operations and enumerations:
+[assembly: ScriptBinding(typeof(Tweener))]
 [assembly: ScriptBinding(typeof(Sequence))]
 [assembly: ScriptBinding(typeof(TweenParams))]
 [assembly: ScriptBinding(typeof(TweenSettings))]

@@ -59,7 +59,7 @@ public sealed class TweenShapeTests
     {
         using var w = new TweenWorld();
         Tween path = w.Transform.TweenPath([new Vector3(3f, 0f, 0f), new Vector3(3f, 4f, 0f)], 1f, PathType.Linear, PathMode.Sidescroller2D)
-            .SetEase(Ease.Linear).SetLookAt(0.01f);
+            .SetLookAt(0.01f).SetEase(Ease.Linear);
 
         w.Step(15, Dt);
         TweenWorld.Near(new Vector3(1.75f, 0f, 0f), w.Transform.Position, 1e-3f);
@@ -83,7 +83,7 @@ public sealed class TweenShapeTests
     {
         using var w = new TweenWorld();
         Vector3[] points = [new Vector3(2f, 0f, 2f), new Vector3(4f, 0f, 0f)];
-        w.Transform.TweenPath(points, 1f, PathType.CatmullRom, mode).SetEase(Ease.Linear).SetLookAt(0.05f);
+        w.Transform.TweenPath(points, 1f, PathType.CatmullRom, mode).SetLookAt(0.05f).SetEase(Ease.Linear);
 
         float closest = float.MaxValue;
         for (int frame = 1; frame <= 60; frame++)
@@ -182,7 +182,7 @@ public sealed class TweenShapeTests
         var image = new SceneObject("image", w.World, new RectTransform()).AddComponent<Image>();
 
         Tweens.To(() => v2, v => v2 = v, new Vector2(2f, 4f), 0.5f).SetEase(Ease.Linear);
-        Tweens.To(() => v4, v => v4 = v, new Vector4(3f), 0.5f).SetEase(Ease.Linear).SetAxisConstraint(AxisConstraint.W);
+        Tweens.To(() => v4, v => v4 = v, new Vector4(3f), 0.5f).SetAxisConstraint(AxisConstraint.W).SetEase(Ease.Linear);
         Tweens.To(() => colour, c => colour = c, new Color(1f, 0.5f, 0f, 0f), 0.5f, image).SetEase(Ease.Linear);
         Tweens.To(() => w.Transform.LocalScale, s => w.Transform.LocalScale = s, new Vector3(3f), 0.5f).SetEase(Ease.Linear);
 
@@ -197,5 +197,44 @@ public sealed class TweenShapeTests
         w.Step(15, Dt);
         Assert.Equal(new Color(0.5f, 0.25f, 0f, 0.5f), colour);
         Assert.Equal(new Vector2(2f, 4f), v2);
+    }
+
+    [Fact]
+    public void RelativeEndsCountFromTheStartValue()
+    {
+        using var w = new TweenWorld();
+        Transform Make(string name, Vector3 at)
+        {
+            Transform t = new SceneObject(name, w.World, null).Transform;
+            t.Position = at;
+            return t;
+        }
+
+        Transform mover = Make("mover", new Vector3(1f, 1f, 0f));
+        Transform from = Make("from", new Vector3(1f, 1f, 0f));
+        Transform turner = Make("turner", Vector3.Zero);
+        Transform walker = Make("walker", new Vector3(0f, 5f, 0f));
+        turner.Rotation = EulerMath.ToQuaternion(new Vector3(0f, 0f, 30f));
+        string label = "x";
+
+        // Made in one frame, moved on before the tweens start: the start is read when they start.
+        mover.TweenPosition(new Vector3(2f, 0f, 0f), 0.5f).SetRelative();
+        turner.TweenRotation(new Vector3(0f, 0f, 90f), 0.5f).SetRelative();
+        walker.TweenPath([new Vector3(2f, 0f, 0f), new Vector3(2f, 2f, 0f)], 0.5f).SetRelative();
+        Tweens.ToText(() => label, v => label = v, "abc", 0.5f).SetRelative();
+        Tweener back = from.TweenPosition(new Vector3(0f, 3f, 0f), 0.5f).SetRelative();
+        back.From();
+        Assert.Equal(new Vector3(1f, 4f, 0f), from.Position);
+        mover.Position = new Vector3(5f, 1f, 0f);
+
+        w.Step(30, Dt);
+        Assert.Equal(new Vector3(7f, 1f, 0f), mover.Position);
+        TweenWorld.Near(120f, EulerMath.FromQuaternion(turner.Rotation).Z, 1e-2f);
+        Assert.Equal(new Vector3(2f, 7f, 0f), walker.Position);
+        Assert.Equal("xabc", label);
+        Assert.Equal(new Vector3(1f, 1f, 0f), from.Position);
+
+        back.SetRelative(false);
+        Assert.True(w.Log.Contains(LogLevel.Warning, "relative mode ignored"));
     }
 }

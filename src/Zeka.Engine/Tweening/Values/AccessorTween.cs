@@ -3,7 +3,7 @@ using Zeka.Engine.Scene;
 namespace Zeka.Engine.Tweening.Values;
 
 /// <summary>A tween of one value of its target, read and written through <typeparamref name="TAccess"/>; recyclable.</summary>
-internal sealed class AccessorTween<T, TMath, TAccess> : Tween, IRecycledTween
+internal sealed class AccessorTween<T, TMath, TAccess> : Tweener, IRecycledTween
     where TMath : struct, ITweenMath<T>
     where TAccess : struct, ITweenAccess<T>
 {
@@ -30,12 +30,19 @@ internal sealed class AccessorTween<T, TMath, TAccess> : Tween, IRecycledTween
         m_Object = null;
     }
 
-    private protected override void CaptureStart() => m_Start = TAccess.Get(m_Object!);
+    private protected override void CaptureStart()
+    {
+        m_Start = TAccess.Get(m_Object!);
+        if (IsRelative)
+        {
+            m_End = TMath.Add(m_Start, m_End);
+        }
+    }
 
     private protected override void SwapForFrom()
     {
         T current = TAccess.Get(m_Object!);
-        m_Start = m_End;
+        m_Start = IsRelative ? TMath.Add(current, m_End) : m_End;
         m_End = current;
         Write(m_Start);
     }

@@ -3,7 +3,7 @@ using Zeka.Engine.Platform;
 namespace Zeka.Engine.Tweening.Values;
 
 /// <summary>A float of its own from a start to an end, handed to a callback after every update; recyclable.</summary>
-internal sealed class NumberTween : Tween, IRecycledTween
+internal sealed class NumberTween : Tweener, IRecycledTween
 {
     private Action<float>? m_OnValue;
     private float m_Start;
@@ -31,11 +31,18 @@ internal sealed class NumberTween : Tween, IRecycledTween
         m_OnValue = null;
     }
 
-    private protected override void CaptureStart() => m_Start = Value;
+    private protected override void CaptureStart()
+    {
+        m_Start = Value;
+        if (IsRelative)
+        {
+            m_End += m_Start;
+        }
+    }
 
     private protected override void SwapForFrom()
     {
-        (m_Start, m_End) = (m_End, Value);
+        (m_Start, m_End) = (IsRelative ? Value + m_End : m_End, Value);
         Value = m_Start;
     }
 

@@ -8,7 +8,7 @@ namespace Zeka.Engine.Tweening.Values;
 /// through the waypoints, at constant speed along the path's length; can turn the transform to face
 /// the way it travels.
 /// </summary>
-internal sealed class PathTween : Tween
+internal sealed class PathTween : Tweener
 {
     // Samples per curved segment for the length table: enough for even speed on UI-sized paths.
     private const int CurveSamples = 16;
@@ -36,9 +36,17 @@ internal sealed class PathTween : Tween
     /// <summary>The path's length in world (or local) units, once the tween has started.</summary>
     public float PathLength => m_Lengths.Length == 0 ? 0f : (float)m_Lengths[^1];
 
-    public void LookAhead(float lookAhead) => m_LookAhead = float.IsFinite(lookAhead) ? Math.Clamp(lookAhead, 0.0001f, 1f) : float.NaN;
+    public override Tweener SetLookAt(float lookAhead)
+    {
+        m_LookAhead = float.IsFinite(lookAhead) ? Math.Clamp(lookAhead, 0.0001f, 1f) : float.NaN;
+        return this;
+    }
 
-    public void LockPosition(AxisConstraint axes) => m_LockPosition = axes;
+    public override Tweener SetLockPosition(AxisConstraint axes)
+    {
+        m_LockPosition = axes;
+        return this;
+    }
 
     /// <summary>The point at <paramref name="progress"/> (0 to 1) of the path's length.</summary>
     public Vector3 PointAt(float progress)
@@ -68,12 +76,18 @@ internal sealed class PathTween : Tween
         return Sample(i - 1) + ((Sample(i) - Sample(i - 1)) * f);
     }
 
-    private protected override void CaptureStart() => Build(Position);
+    private protected override void CaptureStart()
+    {
+        Vector3 start = Position;
+        Offset(start);
+        Build(start);
+    }
 
     private protected override void SwapForFrom()
     {
         // Along the same points the other way: from the last waypoint back to where the transform is.
         Vector3 current = Position;
+        Offset(current);
         Array.Reverse(m_Waypoints);
         Vector3 start = m_Waypoints.Length > 0 ? m_Waypoints[0] : current;
         for (int i = 0; i < m_Waypoints.Length - 1; i++)
@@ -230,6 +244,20 @@ internal sealed class PathTween : Tween
     }
 
     private Vector3 Sample(int i) => m_Points[i];
+
+    /// <summary>Relative waypoints count from where the transform starts.</summary>
+    private void Offset(Vector3 start)
+    {
+        if (!IsRelative)
+        {
+            return;
+        }
+
+        for (int i = 0; i < m_Waypoints.Length; i++)
+        {
+            m_Waypoints[i] += start;
+        }
+    }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
     {

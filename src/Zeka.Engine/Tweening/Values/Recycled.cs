@@ -6,7 +6,7 @@ namespace Zeka.Engine.Tweening.Values;
 internal static class Recycled
 {
     /// <summary>A new tween of the target's value, registered with its world.</summary>
-    public static Tween New<T, TMath, TAccess>(EngineObject target, T end, float duration, string what)
+    public static Tweener New<T, TMath, TAccess>(EngineObject target, T end, float duration, string what)
         where TMath : struct, ITweenMath<T>
         where TAccess : struct, ITweenAccess<T>
     {

@@ -9,7 +9,7 @@ namespace Zeka.Engine.Tweening.Values;
 /// most 180 degrees per loop, whatever Euler angles the end was given as. The other modes turn
 /// angle by angle (to the given angles, or by them about the world or own axes), as far as they say.
 /// </summary>
-internal sealed class RotationTween : Tween, IRecycledTween
+internal sealed class RotationTween : Tweener, IRecycledTween
 {
     private Transform? m_Transform;
     private bool m_Local;
@@ -69,12 +69,18 @@ internal sealed class RotationTween : Tween, IRecycledTween
         {
             case RotateMode.FastBeyond360:
                 m_EulerStart = EulerMath.FromQuaternion(m_Start);
-                m_EulerDelta = m_Euler - m_EulerStart;
+                m_EulerDelta = IsRelative ? m_Euler : m_Euler - m_EulerStart;
                 break;
             case RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd:
                 m_EulerDelta = m_Euler;
                 break;
             default:
+                if (IsRelative)
+                {
+                    // A turn by the angles about the world axes, still the short way.
+                    m_End = Quaternion.Normalize(EulerMath.ToQuaternion(m_Euler) * m_Start);
+                }
+
                 ComputeTurn();
                 break;
         }
@@ -86,9 +92,10 @@ internal sealed class RotationTween : Tween, IRecycledTween
         switch (m_Mode)
         {
             case RotateMode.FastBeyond360:
-                m_EulerStart = m_Euler;
-                m_EulerDelta = EulerMath.FromQuaternion(current) - m_Euler;
-                m_Start = EulerMath.ToQuaternion(m_Euler);
+                Vector3 now = EulerMath.FromQuaternion(current);
+                m_EulerStart = IsRelative ? now + m_Euler : m_Euler;
+                m_EulerDelta = now - m_EulerStart;
+                m_Start = EulerMath.ToQuaternion(m_EulerStart);
                 break;
             case RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd:
                 // From the rotation the angles would add up to, back to the current one.
@@ -98,7 +105,7 @@ internal sealed class RotationTween : Tween, IRecycledTween
                     : current * EulerMath.ToQuaternion(m_Euler);
                 break;
             default:
-                m_Start = m_End;
+                m_Start = IsRelative ? Quaternion.Normalize(EulerMath.ToQuaternion(m_Euler) * current) : m_End;
                 m_End = current;
                 ComputeTurn();
                 break;
