@@ -62,6 +62,12 @@ public readonly struct TweenHandle
         return this;
     }
 
+    public TweenHandle SetAutoKill(bool autoKill)
+    {
+        Live?.SetAutoKill(autoKill);
+        return this;
+    }
+
     public TweenHandle SetUpdate(UpdateType type, bool isIndependentUpdate = false)
     {
         Live?.SetUpdate(type, isIndependentUpdate);

@@ -13,10 +13,11 @@ namespace Zeka.Host.Actions;
 /// up, attaches the script's callback and hands back a handle for <see cref="Kill(TweenHandle)"/>. Keeps no state.
 /// </summary>
 /// <remarks>
-/// Screens call these for every small move, so the tweens are recycled ones from the world's pool:
+/// "Call, then kill" (the operations whose script callback ends the tween) is the callback with the
+/// tween's removal on completion turned on, so it holds whatever a world's default says; the
+/// rotations always remove theirs. Screens call these for every small move, so the tweens are recycled ones from the world's pool:
 /// a handle goes inert once its tween has ended, and a callback is passed on as it is, with its
-/// object, so no closure is made (the tween is removed right after completing, so nothing is left to
-/// kill). Only the text write-outs make a tween of their own: each step makes a new string anyway.
+/// object, so no closure is made. Only the text write-outs make a tween of their own: each step makes a new string anyway.
 /// Ease numbers and loop types are the tweening library's numbers. An object that lacks what an
 /// operation animates is left to the library, which logs it and hands back a handle that is already
 /// inactive and never calls back; only <see cref="ChineseText"/> checks for itself.
@@ -28,18 +29,18 @@ public sealed class CDoTweenHelper
     /// <summary>World position to (x, y, z); with <paramref name="isFrom"/> the object jumps there and comes back.</summary>
     public TweenHandle MoveXYZ(SceneObject go, float x, float y, float z, int eType, float duration, Action<SceneObject>? luaFunc, float delayTime, bool isFrom) =>
         FromIf(TransformOf(go).TweenPositionRecycled(new Vector3(x, y, z), duration).SetEase((Ease)eType).SetDelay(delayTime), isFrom)
-            .OnComplete(luaFunc, go);
+            .CallThenKill(luaFunc, go);
 
     /// <summary>Local position to (x, y, z).</summary>
     public TweenHandle LocalMove(SceneObject go, float x, float y, float z, int etype, float duration, Action<SceneObject>? luaFunc, float delayTime, bool isFrom) =>
         FromIf(TransformOf(go).TweenLocalPositionRecycled(new Vector3(x, y, z), duration).SetEase((Ease)etype).SetDelay(delayTime), isFrom)
-            .OnComplete(luaFunc, go);
+            .CallThenKill(luaFunc, go);
 
     /// <summary>Local position there and back, <paramref name="loopNum"/> loops (-1 for ever).</summary>
     public TweenHandle LocalMoveLoop(SceneObject go, float x, float y, float z, int etype, float duration, int loopNum, Action<SceneObject>? luaFunc, float delayTime, bool isFrom) =>
         FromIf(TransformOf(go).TweenLocalPositionRecycled(new Vector3(x, y, z), duration)
             .SetEase((Ease)etype).SetDelay(delayTime).SetLoops(loopNum, LoopType.Yoyo), isFrom)
-            .OnComplete(luaFunc, go);
+            .CallThenKill(luaFunc, go);
 
     /// <summary>Anchored position of the object's layout rectangle to (x, y).</summary>
     public TweenHandle Move(SceneObject go, float x, float y, int etype, float duration, Action<SceneObject>? luafunc, float delayTime, bool isFrom) =>
@@ -64,19 +65,19 @@ public sealed class CDoTweenHelper
     /// <summary>World rotation to the Euler angles (x, y, z), the shortest way.</summary>
     public TweenHandle Rotate(SceneObject go, float x, float y, float z, int eType, float duration, Action<SceneObject>? luaFunc, float delayTime) =>
         TransformOf(go).TweenRotationRecycled(new Vector3(x, y, z), duration)
-            .SetEase((Ease)eType).SetDelay(delayTime).OnComplete(luaFunc, go);
+            .SetEase((Ease)eType).SetDelay(delayTime).SetAutoKill(true).OnComplete(luaFunc, go);
 
     /// <summary>World rotation there and back, <paramref name="loopNum"/> loops; the callback comes once, after the last.</summary>
     public TweenHandle RotateLoop(SceneObject go, float x, float y, float z, int eType, float duration, int loopNum, Action<SceneObject>? luaFunc, float delayTime) =>
         TransformOf(go).TweenRotationRecycled(new Vector3(x, y, z), duration)
-            .SetEase((Ease)eType).SetDelay(delayTime).SetLoops(loopNum, LoopType.Yoyo).OnComplete(luaFunc, go);
+            .SetEase((Ease)eType).SetDelay(delayTime).SetAutoKill(true).SetLoops(loopNum, LoopType.Yoyo).OnComplete(luaFunc, go);
 
     public TweenHandle ScaleXYZ(SceneObject go, float x, float y, float z, int etype, float duration, Action<SceneObject>? luafunc, float delayTime) =>
-        TransformOf(go).TweenLocalScaleRecycled(new Vector3(x, y, z), duration).SetEase((Ease)etype).SetDelay(delayTime).OnComplete(luafunc, go);
+        TransformOf(go).TweenLocalScaleRecycled(new Vector3(x, y, z), duration).SetEase((Ease)etype).SetDelay(delayTime).CallThenKill(luafunc, go);
 
     public TweenHandle ScaleXYZLoop(SceneObject go, float x, float y, float z, int etype, float duration, int loopNum, Action<SceneObject>? luafunc, int lType, float delay) =>
         TransformOf(go).TweenLocalScaleRecycled(new Vector3(x, y, z), duration)
-            .SetEase((Ease)etype).SetDelay(delay).SetLoops(loopNum, (LoopType)lType).OnComplete(luafunc, go);
+            .SetEase((Ease)etype).SetDelay(delay).SetLoops(loopNum, (LoopType)lType).CallThenKill(luafunc, go);
 
     /// <summary>Scale of the layout rectangle to (x, y, 0): the z scale goes to 0 as well.</summary>
     public TweenHandle ScaleXY(SceneObject go, float x, float y, int etype, float duration, Action<SceneObject>? luafunc, float delayTime) =>
@@ -89,7 +90,7 @@ public sealed class CDoTweenHelper
     public TweenHandle Fade(SceneObject go, float to, float duration, Action<SceneObject>? luafunc, float delay)
     {
         Graphic graphic = (Graphic?)go?.GetComponent<Image>() ?? Part<CUIText>(go);
-        return graphic.TweenAlphaRecycled(to, duration).SetDelay(delay).OnComplete(luafunc, go);
+        return graphic.TweenAlphaRecycled(to, duration).SetDelay(delay).CallThenKill(luafunc, go);
     }
 
     /// <summary>Alpha with loops: an image loops by <paramref name="loopType"/>; a text label always goes there and back.</summary>
@@ -98,23 +99,23 @@ public sealed class CDoTweenHelper
         TweenHandle tween = go?.GetComponent<Image>() is { } image
             ? image.TweenAlphaRecycled(to, duration).SetLoops(loopNum, (LoopType)loopType)
             : Part<Text>(go).TweenAlphaRecycled(to, duration).SetLoops(loopNum, LoopType.Yoyo);
-        return tween.SetDelay(delay).OnComplete(luafunc, go);
+        return tween.SetDelay(delay).CallThenKill(luafunc, go);
     }
 
     /// <summary>Alpha of the object's canvas group; the callback is optional.</summary>
     public TweenHandle FadeGroup(SceneObject go, float to, float duration, float delay, Action<SceneObject>? luafunc) =>
-        Part<CanvasGroup>(go).TweenAlphaRecycled(to, duration).SetDelay(delay).OnComplete(luafunc, go);
+        Part<CanvasGroup>(go).TweenAlphaRecycled(to, duration).SetDelay(delay).CallThenKill(luafunc, go);
 
     /// <summary>Colour (r, g, b, a) of the object's image or, without one, of its text label.</summary>
     public TweenHandle TweenColor(SceneObject go, float r, float g, float b, float a, float duration, Action<SceneObject>? luafunc, float delay) =>
-        ColouredOf(go).TweenColorRecycled(new Color(r, g, b, a), duration).SetDelay(delay).OnComplete(luafunc, go);
+        ColouredOf(go).TweenColorRecycled(new Color(r, g, b, a), duration).SetDelay(delay).CallThenKill(luafunc, go);
 
     public TweenHandle TweenColorLoop(SceneObject go, float r, float g, float b, float a, float duration, int loopNum, Action<SceneObject>? luafunc, int lType, float delay) =>
         ColouredOf(go).TweenColorRecycled(new Color(r, g, b, a), duration).SetDelay(delay).SetLoops(loopNum, (LoopType)lType).OnComplete(luafunc, go);
 
     /// <summary>Writes <paramref name="to"/> out on the object's language label; the part not yet reached shows as spaces.</summary>
     public Tween Text(SceneObject go, string to, float duration, Action<SceneObject>? callBack, bool rich) =>
-        Part<CUIText>(go).TweenText(to, duration, rich, " ").OnComplete(callBack, go);
+        CallThenKill(Part<CUIText>(go).TweenText(to, duration, rich, " "), callBack, go);
 
     /// <summary>As <see cref="Text"/>, but null (and no tween) when the object has no language label.</summary>
     public Tween? ChineseText(SceneObject go, string to, float duration, Action<SceneObject>? callBack, bool rich)
@@ -124,7 +125,7 @@ public sealed class CDoTweenHelper
             return null;
         }
 
-        return label.TweenText(to, duration, rich, " ").OnComplete(callBack, go);
+        return CallThenKill(label.TweenText(to, duration, rich, " "), callBack, go);
     }
 
     /// <summary>A float from <paramref name="start"/> to <paramref name="final"/>, handed to <paramref name="updateFunc"/> after every update.</summary>
@@ -154,6 +155,9 @@ public sealed class CDoTweenHelper
 
     /// <summary>As <see cref="Kill(Tween?)"/> for a recycled tween's handle; nothing once its tween has ended.</summary>
     public void Kill(TweenHandle tw) => tw.Kill();
+
+    private static Tween CallThenKill(Tween tween, Action<SceneObject>? callback, SceneObject? go) =>
+        callback is null ? tween : tween.SetAutoKill(true).OnComplete(callback, go);
 
     private static TweenHandle FromIf(TweenHandle tween, bool isFrom) => isFrom ? tween.From() : tween;
 

@@ -1,4 +1,5 @@
 using Zeka.Engine.Scene;
+using Zeka.Engine.Tweening;
 using Zeka.Engine.UI;
 using Zeka.Host.Actions;
 using Zeka.Host.UI;
@@ -81,5 +82,33 @@ public sealed class CDoTweenHelperRecyclingTests
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Assert.Equal(0, bytes);
         Assert.True(calls - before >= 100, $"{calls - before} callbacks");
+    }
+
+    private static SceneObject WithLabel(SceneObject go)
+    {
+        go.AddComponent<CUIText>();
+        return go;
+    }
+
+    [Fact]
+    public void CallThenKillRemovesTheTweenEvenWhenTheWorldKeepsFinishedTweens()
+    {
+        using var w = new ActionWorld(withRunner: false);
+        Tweens.SettingsOf(w.World).DefaultAutoKill = false;
+        var go = new SceneObject("ui", w.World, new RectTransform());
+        int calls = 0;
+        Action<SceneObject> done = _ => calls++;
+
+        TweenHandle scaled = m_Helper.ScaleXYZ(go, 2f, 2f, 2f, 1, 0.05f, done, 0f);
+        TweenHandle kept = m_Helper.ScaleXYZ(go, 2f, 2f, 2f, 1, 0.05f, null, 0f);
+        TweenHandle moved = m_Helper.Move(go, 1f, 1f, 1, 0.05f, done, 0f, false);
+        TweenHandle rotated = m_Helper.Rotate(go, 0f, 0f, 90f, 1, 0.05f, null, 0f);
+        Tween text = m_Helper.Text(WithLabel(go), "abc", 0.05f, done, false);
+        w.Step(6);
+
+        // Only the operations that call, then kill (and the rotations, always) are gone; the rest follow the world.
+        Assert.Equal(3, calls);
+        Assert.False(scaled.IsActive || rotated.IsActive || text.IsActive);
+        Assert.True(kept.IsActive && moved.IsActive);
     }
 }
