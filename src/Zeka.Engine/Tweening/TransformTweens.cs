@@ -97,6 +97,45 @@ public static class TransformTweens
     public static Tweener TweenLocalPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
         Path(transform, true, waypoints, duration, type, mode, nameof(TweenLocalPath));
 
+    /// <summary>
+    /// Punches the local position by <paramref name="punch"/>: it swings out along it and back,
+    /// <paramref name="vibrato"/> half-swings dying down, the swings the other way scaled by
+    /// <paramref name="elasticity"/> (0 to 1), and ends where it started. Linear unless set.
+    /// </summary>
+    public static Tweener TweenPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Wobble(transform, WobbleProperty.Position, false, punch, duration, vibrato, elasticity, nameof(TweenPunchPosition));
+
+    /// <summary>As <see cref="TweenPunchPosition"/> on the local scale: a button's bounce.</summary>
+    public static Tweener TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Wobble(transform, WobbleProperty.Scale, false, punch, duration, vibrato, elasticity, nameof(TweenPunchScale));
+
+    /// <summary>As <see cref="TweenPunchPosition"/> on the local rotation, by Euler angles in degrees.</summary>
+    public static Tweener TweenPunchRotation(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Wobble(transform, WobbleProperty.Rotation, false, punch, duration, vibrato, elasticity, nameof(TweenPunchRotation));
+
+    /// <summary>
+    /// Shakes the local position: <paramref name="vibrato"/> jumps in random directions within
+    /// <paramref name="strength"/> on each axis, dying down, ending where it started. Linear unless set.
+    /// </summary>
+    public static Tweener TweenShakePosition(this Transform transform, Vector3 strength, float duration, int vibrato = 10) =>
+        Wobble(transform, WobbleProperty.Position, true, strength, duration, vibrato, 1f, nameof(TweenShakePosition));
+
+    /// <summary>As <see cref="TweenShakePosition"/> on the local rotation, by Euler angles in degrees.</summary>
+    public static Tweener TweenShakeRotation(this Transform transform, Vector3 strength, float duration, int vibrato = 10) =>
+        Wobble(transform, WobbleProperty.Rotation, true, strength, duration, vibrato, 1f, nameof(TweenShakeRotation));
+
+    private static Tweener Wobble(Transform transform, WobbleProperty property, bool shake, Vector3 strength, float duration, int vibrato, float elasticity, string what)
+    {
+        if (!EngineObject.IsAlive(transform))
+        {
+            return Tweens.Missing(what);
+        }
+
+        Tweener tween = Tweens.Launch(new WobbleTween(transform, property, shake, strength, duration, vibrato, elasticity), transform);
+        tween.SetEase(Ease.Linear);
+        return tween;
+    }
+
     private static Tweener Rotation(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode, string what)
     {
         if (!EngineObject.IsAlive(transform))

@@ -5,15 +5,18 @@ using Zeka.Engine.Time;
 namespace Zeka.Engine.Tweening;
 
 /// <summary>
-/// The handle of one tween: a value animated from where it is to an end value over a duration.
+/// One tween: a value animated from where it is to an end value over a duration (a <see cref="Tweener"/>),
+/// a timeline of them (a <see cref="Sequence"/>), or a delayed call.
 /// Set it up fluently right after creation (<c>transform.TweenPosition(end, 1f).SetEase(Ease.Linear).SetDelay(0.5f)</c>).
 /// </summary>
 /// <remarks>
 /// A tween is advanced once per frame, on scaled time, from the frame after the one it was made in.
 /// The start value is read when the delay is over (so a tween made behind another one starts where
 /// that one left the target), except in from-mode, which fixes both ends at once.
-/// Defaults: ease out-quad, no delay, one loop, removed when complete. A loop (and the delay) ends on
-/// the frame whose summed time reaches its end within <see cref="ElapsedTime.Tolerance"/>.
+/// Defaults come from the world's <see cref="TweenSettings"/> (out-quad, removed when complete,
+/// playing at once, per frame on scaled time), with no delay and one loop. A loop (and the delay)
+/// ends on the frame whose summed time reaches its end within <see cref="ElapsedTime.Tolerance"/>.
+/// A tween placed in a <see cref="Sequence"/> is played by it instead (see there).
 /// A tween whose target is destroyed stops quietly: no value is written and no callback runs.
 /// </remarks>
 public abstract class Tween

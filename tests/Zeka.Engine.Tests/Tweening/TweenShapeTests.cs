@@ -237,4 +237,52 @@ public sealed class TweenShapeTests
         back.SetRelative(false);
         Assert.True(w.Log.Contains(LogLevel.Warning, "relative mode ignored"));
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void APunchSwingsOutDiesDownAndEndsWhereItStarted(float elasticity)
+    {
+        using var w = new TweenWorld();
+        w.Transform.LocalScale = Vector3.One;
+        w.Transform.TweenPunchScale(new Vector3(0.5f, 0.5f, 0f), 0.5f, 2, elasticity);
+
+        var xs = new List<float>();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            w.World.Step(Dt);
+            xs.Add(w.Transform.LocalScale.X);
+            Assert.Equal(1f, w.Transform.LocalScale.Z);
+        }
+
+        // Out at a quarter, back through the start at half, the other way (or not at all) after.
+        TweenWorld.Near(1f + (0.5f * MathF.Sin(0.4f * MathF.PI) * 0.8f), xs[5], 1e-3f);
+        TweenWorld.Near(1f, xs[14], 1e-3f);
+        Assert.Equal(elasticity > 0f, xs.Min() < 1f - 0.05f);
+        Assert.Equal(Vector3.One, w.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void AShakeStaysWithinItsStrengthAndEndsWhereItStarted()
+    {
+        using var w = new TweenWorld();
+        w.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        w.Transform.TweenShakePosition(new Vector3(2f, 1f, 0f), 1f, 6);
+
+        int jumps = 0;
+        Vector3 last = Vector3.Zero;
+        for (int frame = 0; frame < 59; frame++)
+        {
+            w.World.Step(Dt);
+            Vector3 offset = w.Transform.LocalPosition - new Vector3(10f, 0f, 0f);
+            Assert.True(MathF.Abs(offset.X) <= 2f && MathF.Abs(offset.Y) <= 1f && offset.Z == 0f, offset.ToString());
+            Vector3 direction = Vector3.Normalize(offset);
+            jumps += Vector3.Distance(direction, last) > 1e-3f ? 1 : 0;
+            last = direction;
+        }
+
+        Assert.Equal(6, jumps);
+        w.World.Step(Dt);
+        Assert.Equal(new Vector3(10f, 0f, 0f), w.Transform.LocalPosition);
+    }
 }
