@@ -78,7 +78,7 @@ public static class Tweens
     /// <summary>Plays every paused tween of the current world; returns how many were paused.</summary>
     public static int PlayAll() => TweenRunner.Existing(World.Current)?.SetPlaying(true) ?? 0;
 
-    /// <summary>Kills every live tween of the current world whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>Kills every live tween of the current world whose target is <paramref name="target"/> (not those a sequence plays: kill the sequence); returns how many.</summary>
     public static int Kill(EngineObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -126,7 +126,7 @@ public static class Tweens
     /// </summary>
     public static int KillAll() => TweenRunner.Existing(World.Current)?.KillAll() ?? 0;
 
-    /// <summary>Live tweens of a world (finished ones kept by <see cref="Tween.SetAutoKill"/> included).</summary>
+    /// <summary>Live tweens of a world (finished ones kept by <see cref="Tween.SetAutoKill"/> included; a sequence counts once, with the tweens it plays).</summary>
     public static int CountActive(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

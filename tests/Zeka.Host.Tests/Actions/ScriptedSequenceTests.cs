@@ -84,4 +84,24 @@ public sealed class ScriptedSequenceTests
         Assert.Equal(new Vector3(3f, 4f, 0f), walker.Position);
         Assert.DoesNotContain(w.Log.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void ALuaErrorInASequenceCallbackIsLoggedAndTheSequencePlaysOn()
+    {
+        using var w = new ScriptedWorld("""
+            luaMain = {}
+            after = 0
+            function luaMain:init()
+              seq = Host.Tweens.Sequence()
+                :AppendCallback(function() error('broken callback') end)
+                :AppendInterval(0.25)
+                :AppendCallback(function() after = after + 1 end)
+            end
+            """);
+
+        w.Step(20);
+        Assert.Equal(1L, w.Eval("after"));
+        Assert.Equal(false, w.Eval("seq.IsActive"));
+        Assert.Contains(w.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken callback", StringComparison.Ordinal));
+    }
 }
