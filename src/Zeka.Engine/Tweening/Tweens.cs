@@ -51,6 +51,15 @@ public static class Tweens
         return TweenRunner.Existing(world)?.CountActive() ?? 0;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the live tweens of a world, oldest first (for tools that show them).</summary>
+    public static void CollectActive(World world, List<Tween> results)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        TweenRunner.Existing(world)?.CollectActive(results);
+    }
+
     /// <summary>Registers a tween with the runner of its target's world (the current world without a target).</summary>
     internal static Tween Launch(Tween tween, EngineObject? target)
     {

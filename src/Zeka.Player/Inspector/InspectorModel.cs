@@ -1,0 +1,573 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Zeka.Engine.Audio;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+using Zeka.Engine.Tweening;
+using Zeka.Engine.UI;
+using Zeka.Host.Actions;
+using Zeka.Host.Pool;
+using Zeka.Host.Resources;
+
+namespace Zeka.Player.Inspector;
+
+/// <summary>
+/// What the inspector reads from the game's world, apart from how it is drawn: the scene tree (with
+/// the nodes the user collapsed), the selected object, live tweens and actions, open bundles with
+/// their reference counts, scene-object pools, playing sounds, the log tail and the frame samples.
+/// <see cref="Refresh"/> reads the world and allocates nothing while nothing changed; each page's
+/// lines are rebuilt only when its content changed since they were last asked for.
+/// </summary>
+public sealed class InspectorModel
+{
+    private static readonly Color s_Text = new(0.88f, 0.9f, 0.92f, 1f);
+    private static readonly Color s_Dim = new(0.55f, 0.57f, 0.6f, 1f);
+    private static readonly Color s_Warning = new(1f, 0.82f, 0.35f, 1f);
+    private static readonly Color s_Error = new(1f, 0.45f, 0.42f, 1f);
+    private static readonly int s_TabCount = Enum.GetValues<InspectorTab>().Length;
+
+    private readonly List<SceneTreeRow> m_Tree = new();
+    private readonly HashSet<int> m_Collapsed = new();
+    private readonly List<Tween> m_Tweens = new();
+    private readonly List<LogEntry> m_LogEntries = new();
+    private readonly List<InspectorLine>[] m_Lines;
+    private readonly long[] m_Signatures;
+    private readonly long[] m_Versions;
+    private readonly long[] m_BuiltVersions;
+    private readonly List<string> m_Details = new();
+    private readonly StringBuilder m_Builder = new();
+    private long m_DetailsSignature;
+    private long m_DetailsVersion;
+    private long m_DetailsBuilt = -1;
+    private SceneObject? m_Selected;
+
+    public InspectorModel(World game, LogTail log, FrameStats frames)
+    {
+        Game = game ?? throw new ArgumentNullException(nameof(game));
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+        Frames = frames ?? throw new ArgumentNullException(nameof(frames));
+        m_Lines = new List<InspectorLine>[s_TabCount];
+        m_Signatures = new long[s_TabCount];
+        m_Versions = new long[s_TabCount];
+        m_BuiltVersions = new long[s_TabCount];
+        for (int i = 0; i < s_TabCount; i++)
+        {
+            m_Lines[i] = new List<InspectorLine>();
+            m_BuiltVersions[i] = -1;
+        }
+    }
+
+    public World Game { get; }
+
+    public LogTail Log { get; }
+
+    public FrameStats Frames { get; }
+
+    /// <summary>The scene tree's visible rows as of the last refresh, depth first.</summary>
+    public IReadOnlyList<SceneTreeRow> Tree => m_Tree;
+
+    /// <summary>The selected object; null when none is, or it was destroyed.</summary>
+    public SceneObject? Selected => EngineObject.IsAlive(m_Selected) ? m_Selected : null;
+
+    /// <summary>The selected object's row in <see cref="Tree"/>, or -1.</summary>
+    public int SelectedRow
+    {
+        get
+        {
+            SceneObject? selected = Selected;
+            for (int i = 0; selected is not null && i < m_Tree.Count; i++)
+            {
+                if (m_Tree[i].Object == selected)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+    }
+
+    /// <summary>Changes whenever the lines of <paramref name="tab"/> change.</summary>
+    public long Version(InspectorTab tab) => m_Versions[(int)tab];
+
+    /// <summary>Changes whenever <see cref="Details"/> changes.</summary>
+    public long DetailsVersion => m_DetailsVersion;
+
+    public void Select(SceneObject? obj)
+    {
+        m_Selected = obj;
+        Bump(ref m_DetailsVersion);
+    }
+
+    /// <summary>Moves the selection up or down the visible rows (the first row when nothing is selected).</summary>
+    public void MoveSelection(int delta)
+    {
+        if (m_Tree.Count == 0)
+        {
+            return;
+        }
+
+        int row = SelectedRow;
+        Select(m_Tree[row < 0 ? 0 : Math.Clamp(row + delta, 0, m_Tree.Count - 1)].Object);
+    }
+
+    public bool IsCollapsed(SceneObject obj) => m_Collapsed.Contains(obj.InstanceId);
+
+    /// <summary>Collapses or expands a node; the tree's rows change at the next refresh.</summary>
+    public void SetCollapsed(SceneObject obj, bool collapsed)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (collapsed ? m_Collapsed.Add(obj.InstanceId) : m_Collapsed.Remove(obj.InstanceId))
+        {
+            Refresh();
+        }
+    }
+
+    /// <summary>Reads the world again. Allocates nothing unless the tree grew past its longest.</summary>
+    public void Refresh()
+    {
+        Update(InspectorTab.Scene, ReadTree());
+        Update(InspectorTab.Log, Log.Version);
+        Update(InspectorTab.Tweens, ReadAnimations());
+        Update(InspectorTab.Bundles, ReadBundles());
+        Update(InspectorTab.Pools, ReadPools());
+        Update(InspectorTab.Sounds, ReadSounds());
+        long details = ReadDetails();
+        if (details != m_DetailsSignature)
+        {
+            m_DetailsSignature = details;
+            Bump(ref m_DetailsVersion);
+        }
+    }
+
+    /// <summary>The lines of a page as of the last refresh; rebuilt only when the page changed.</summary>
+    public IReadOnlyList<InspectorLine> Lines(InspectorTab tab)
+    {
+        int i = (int)tab;
+        if (m_BuiltVersions[i] != m_Versions[i])
+        {
+            m_BuiltVersions[i] = m_Versions[i];
+            List<InspectorLine> lines = m_Lines[i];
+            lines.Clear();
+            switch (tab)
+            {
+                case InspectorTab.Scene:
+                    BuildTree(lines);
+                    break;
+                case InspectorTab.Log:
+                    BuildLog(lines);
+                    break;
+                case InspectorTab.Tweens:
+                    BuildAnimations(lines);
+                    break;
+                case InspectorTab.Bundles:
+                    BuildBundles(lines);
+                    break;
+                case InspectorTab.Pools:
+                    BuildPools(lines);
+                    break;
+                case InspectorTab.Sounds:
+                    BuildSounds(lines);
+                    break;
+            }
+        }
+
+        return m_Lines[i];
+    }
+
+    /// <summary>The selected object's state: path, active flags, transform, layout rectangle, components.</summary>
+    public IReadOnlyList<string> Details
+    {
+        get
+        {
+            if (m_DetailsBuilt != m_DetailsVersion)
+            {
+                m_DetailsBuilt = m_DetailsVersion;
+                BuildDetails();
+            }
+
+            return m_Details;
+        }
+    }
+
+    /// <summary>The text of a frame sample line: "16.7 ms  1.2 KB/frame".</summary>
+    public static string FrameText(float seconds, long bytes) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds * 1000f:0.0} ms  {FormatBytes(bytes)}/frame");
+
+    public static string FormatBytes(long bytes) => bytes switch
+    {
+        < 1024 => bytes.ToString(CultureInfo.InvariantCulture) + " B",
+        < 1024 * 1024 => (bytes / 1024d).ToString("0.0", CultureInfo.InvariantCulture) + " KB",
+        _ => (bytes / (1024d * 1024d)).ToString("0.0", CultureInfo.InvariantCulture) + " MB",
+    };
+
+    private void Update(InspectorTab tab, long signature)
+    {
+        int i = (int)tab;
+        if (m_Signatures[i] != signature || m_Versions[i] == 0)
+        {
+            m_Signatures[i] = signature;
+            Bump(ref m_Versions[i]);
+        }
+    }
+
+    private static void Bump(ref long version) => version++;
+
+    private long ReadTree()
+    {
+        m_Tree.Clear();
+        var hash = new HashCode();
+        IReadOnlyList<SceneObject> roots = Game.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            AddNode(roots[i], 0, ref hash);
+        }
+
+        return hash.ToHashCode() ^ ((long)m_Tree.Count << 32);
+    }
+
+    private void AddNode(SceneObject obj, int depth, ref HashCode hash)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        bool collapsed = m_Collapsed.Contains(obj.InstanceId);
+        m_Tree.Add(new SceneTreeRow(obj, depth, children.Count > 0, collapsed));
+        hash.Add(obj.InstanceId);
+        hash.Add(depth);
+        hash.Add(obj.Name);
+        hash.Add(obj.ActiveSelf);
+        hash.Add(obj.ActiveInHierarchy);
+        hash.Add(obj.Components.Count);
+        hash.Add(children.Count);
+        hash.Add(collapsed);
+        if (collapsed)
+        {
+            return;
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            AddNode(children[i].SceneObject, depth + 1, ref hash);
+        }
+    }
+
+    private long ReadDetails()
+    {
+        SceneObject? obj = Selected;
+        if (obj is null)
+        {
+            return 0;
+        }
+
+        var hash = new HashCode();
+        hash.Add(obj.InstanceId);
+        hash.Add(obj.Name);
+        hash.Add(obj.ActiveSelf);
+        hash.Add(obj.ActiveInHierarchy);
+        Transform t = obj.Transform;
+        hash.Add(t.LocalPosition);
+        hash.Add(t.LocalRotation);
+        hash.Add(t.LocalScale);
+        if (t is RectTransform rect)
+        {
+            hash.Add(rect.AnchoredPosition);
+            hash.Add(rect.SizeDelta);
+            hash.Add(rect.AnchorMin);
+            hash.Add(rect.AnchorMax);
+            hash.Add(rect.Pivot);
+            hash.Add(rect.Rect.Width);
+            hash.Add(rect.Rect.Height);
+        }
+
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(components[i]));
+            hash.Add(components[i] is Behaviour { Enabled: true });
+        }
+
+        return (uint)hash.ToHashCode() | (1L << 40);
+    }
+
+    private long ReadAnimations()
+    {
+        Tweens.CollectActive(Game, m_Tweens);
+        var hash = new HashCode();
+        foreach (Tween tween in m_Tweens)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(tween));
+            hash.Add((int)(tween.Elapsed * 10f));
+            hash.Add(tween.CompletedLoops);
+            hash.Add(EngineObject.IsAlive(tween.Target));
+        }
+
+        IReadOnlyList<IAction>? actions = CActionMgr.Existing?.RunningActions;
+        for (int i = 0; actions is not null && i < actions.Count; i++)
+        {
+            hash.Add(RuntimeHelpers.GetHashCode(actions[i]));
+        }
+
+        return hash.ToHashCode() ^ ((long)(m_Tweens.Count + (actions?.Count ?? 0)) << 32);
+    }
+
+    private long ReadBundles()
+    {
+        CResourceMgr? mgr = CResourceMgr.ExistingIn(Game);
+        if (mgr is null)
+        {
+            return 0;
+        }
+
+        var hash = new HashCode();
+        foreach (CGameAsset asset in mgr.BundleRecords)
+        {
+            hash.Add(asset.assetBundleName);
+            hash.Add(asset.refCount);
+        }
+
+        for (int i = 0; i < mgr.ClosingCount; i++)
+        {
+            hash.Add(mgr.ClosingAt(i).assetBundleName);
+        }
+
+        return (uint)hash.ToHashCode() | (1L << 40);
+    }
+
+    private long ReadPools()
+    {
+        CKelvaneObjectPoolMgr? mgr = CKelvaneObjectPoolMgr.ExistingIn(Game);
+        if (mgr is null)
+        {
+            return 0;
+        }
+
+        var hash = new HashCode();
+        foreach (CKelvaneObjectPool pool in mgr.Pools)
+        {
+            hash.Add(pool.poolName);
+            hash.Add(pool.count);
+            hash.Add(pool.maxCount);
+        }
+
+        return (uint)hash.ToHashCode() | (1L << 40);
+    }
+
+    private long ReadSounds()
+    {
+        IReadOnlyList<AudioSource> sources = Game.Audio.ActiveSources;
+        var hash = new HashCode();
+        for (int i = 0; i < sources.Count; i++)
+        {
+            AudioSource source = sources[i];
+            hash.Add(RuntimeHelpers.GetHashCode(source));
+            hash.Add(source.Clip is null ? 0 : RuntimeHelpers.GetHashCode(source.Clip));
+            hash.Add((int)(source.Time * 10f));
+            hash.Add(source.IsPaused);
+        }
+
+        return hash.ToHashCode() ^ ((long)sources.Count << 32);
+    }
+
+    private void BuildTree(List<InspectorLine> lines)
+    {
+        foreach (SceneTreeRow row in m_Tree)
+        {
+            StringBuilder b = m_Builder.Clear();
+            b.Append(' ', row.Depth * 2);
+            b.Append(!row.HasChildren ? "  " : row.Collapsed ? "+ " : "- ");
+            b.Append(row.Object.Name);
+            if (!row.Object.ActiveSelf)
+            {
+                b.Append(" (off)");
+            }
+
+            AppendComponentNames(b, row.Object, "  [", "]");
+            lines.Add(new InspectorLine(b.ToString(), row.Object.ActiveInHierarchy ? s_Text : s_Dim, row.Object));
+        }
+    }
+
+    private static void AppendComponentNames(StringBuilder b, SceneObject obj, string open, string close)
+    {
+        bool any = false;
+        foreach (Component c in obj.Components)
+        {
+            if (c is Transform)
+            {
+                continue;
+            }
+
+            b.Append(any ? ", " : open).Append(c.GetType().Name);
+            if (c is Behaviour { Enabled: false })
+            {
+                b.Append(" (off)");
+            }
+
+            any = true;
+        }
+
+        if (any)
+        {
+            b.Append(close);
+        }
+    }
+
+    private void BuildLog(List<InspectorLine> lines)
+    {
+        Log.CopyTo(m_LogEntries);
+        foreach (LogEntry entry in m_LogEntries)
+        {
+            (string tag, Color color) = entry.Level switch
+            {
+                LogLevel.Error => ("ERROR ", s_Error),
+                LogLevel.Warning => ("WARN  ", s_Warning),
+                _ => ("INFO  ", s_Text),
+            };
+
+            // One row per entry: the first line of the message.
+            string message = entry.Message;
+            int end = message.IndexOf('\n', StringComparison.Ordinal);
+            lines.Add(new InspectorLine(tag + (end < 0 ? message : message[..end].TrimEnd('\r') + " ..."), color));
+        }
+    }
+
+    private void BuildAnimations(List<InspectorLine> lines)
+    {
+        if (m_Tweens.Count == 0)
+        {
+            lines.Add(new InspectorLine("no tweens", s_Dim));
+        }
+
+        foreach (Tween tween in m_Tweens)
+        {
+            string target = tween.Target is { } t && EngineObject.IsAlive(t) ? t.Name : "no target";
+            string loops = tween.Loops == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $"  loop {tween.CompletedLoops + 1}/{(tween.Loops < 0 ? "inf" : tween.Loops)}");
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"tween {tween.GetType().Name} on {target}  {tween.Elapsed:0.0}/{tween.Duration:0.0} s  {tween.Ease}{loops}"), s_Text));
+        }
+
+        IReadOnlyList<IAction>? actions = CActionMgr.Existing?.RunningActions;
+        if (actions is null || actions.Count == 0)
+        {
+            lines.Add(new InspectorLine("no actions", s_Dim));
+            return;
+        }
+
+        foreach (IAction action in actions)
+        {
+            lines.Add(new InspectorLine("action " + action.GetType().Name, s_Text));
+        }
+    }
+
+    private void BuildBundles(List<InspectorLine> lines)
+    {
+        CResourceMgr? mgr = CResourceMgr.ExistingIn(Game);
+        if (mgr is null)
+        {
+            lines.Add(new InspectorLine("no resource manager", s_Dim));
+            return;
+        }
+
+        var open = new List<CGameAsset>(mgr.BundleRecords);
+        open.Sort(static (a, b) => string.CompareOrdinal(a.assetBundleName, b.assetBundleName));
+        foreach (CGameAsset asset in open)
+        {
+            string state = asset.assetBundle is null ? "  (not open)" : "";
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{asset.assetBundleName}  refs {asset.refCount}{state}"), s_Text));
+        }
+
+        for (int i = 0; i < mgr.ClosingCount; i++)
+        {
+            CGameAsset asset = mgr.ClosingAt(i);
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{asset.assetBundleName}  refs {asset.refCount}  closing"), s_Dim));
+        }
+
+        if (lines.Count == 0)
+        {
+            lines.Add(new InspectorLine("no bundles open", s_Dim));
+        }
+    }
+
+    private void BuildPools(List<InspectorLine> lines)
+    {
+        CKelvaneObjectPoolMgr? mgr = CKelvaneObjectPoolMgr.ExistingIn(Game);
+        if (mgr is not null)
+        {
+            foreach (CKelvaneObjectPool pool in mgr.Pools)
+            {
+                string max = pool.maxCount <= 0 ? "no limit" : pool.maxCount.ToString(CultureInfo.InvariantCulture);
+                lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{pool.poolName}  cached {pool.count}  max {max}"), s_Text));
+            }
+        }
+
+        if (lines.Count == 0)
+        {
+            lines.Add(new InspectorLine("no pools", s_Dim));
+        }
+    }
+
+    private void BuildSounds(List<InspectorLine> lines)
+    {
+        IReadOnlyList<AudioSource> sources = Game.Audio.ActiveSources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            AudioSource s = sources[i];
+            string clip = s.Clip?.Name ?? "no clip";
+            string state = (s.IsPaused ? "paused" : "playing") + (s.Loop ? ", loop" : "") + (s.SpatialBlend > 0f ? ", 3D" : "");
+            float length = s.Clip?.Length ?? 0f;
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{clip} on {s.Name}  {s.Time:0.0}/{length:0.0} s  {state}  vol {s.Volume:0.##}"), s.IsPaused ? s_Dim : s_Text));
+        }
+
+        if (lines.Count == 0)
+        {
+            lines.Add(new InspectorLine("no sounds playing", s_Dim));
+        }
+    }
+
+    private void BuildDetails()
+    {
+        m_Details.Clear();
+        SceneObject? obj = Selected;
+        if (obj is null)
+        {
+            m_Details.Add("Click a row to select an object.");
+            return;
+        }
+
+        m_Details.Add(PathOf(obj) + (obj.ActiveSelf ? "" : "  (off)") + (obj.ActiveSelf && !obj.ActiveInHierarchy ? "  (parent off)" : ""));
+        Transform t = obj.Transform;
+        Vector3 euler = t.LocalEulerAngles;
+        m_Details.Add(string.Create(CultureInfo.InvariantCulture, $"position {Format(t.LocalPosition)}  world {Format(t.Position)}"));
+        m_Details.Add(string.Create(CultureInfo.InvariantCulture, $"rotation {Format(euler)}  scale {Format(t.LocalScale)}"));
+        if (t is RectTransform rect)
+        {
+            Rect r = rect.Rect;
+            m_Details.Add(string.Create(CultureInfo.InvariantCulture, $"rect {r.Width:0.#} x {r.Height:0.#}  anchored {Format(rect.AnchoredPosition)}  size delta {Format(rect.SizeDelta)}"));
+            m_Details.Add(string.Create(CultureInfo.InvariantCulture, $"anchors {Format(rect.AnchorMin)} - {Format(rect.AnchorMax)}  pivot {Format(rect.Pivot)}"));
+        }
+
+        StringBuilder b = m_Builder.Clear();
+        AppendComponentNames(b, obj, "components: ", "");
+        m_Details.Add(b.Length == 0 ? "no components" : b.ToString());
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        string path = obj.Name;
+        for (SceneObject? p = obj.Parent; p is not null; p = p.Parent)
+        {
+            path = p.Name + "/" + path;
+        }
+
+        return path;
+    }
+
+    private static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");
+
+    private static string Format(Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.##}, {v.Y:0.##})");
+}
