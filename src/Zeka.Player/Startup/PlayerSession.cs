@@ -4,8 +4,10 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
+using Zeka.Player.Inspector;
 using Zeka.Player.Native;
 using Zeka.Player.Options;
+using Zeka.Player.Overlay;
 using Zeka.Player.Windowing;
 
 namespace Zeka.Player.Startup;
@@ -25,6 +27,7 @@ public sealed class PlayerSession : IDisposable
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
     private HeadlessFramePacer? m_Pacer;
+    private LogTail? m_LogTail;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -42,6 +45,12 @@ public sealed class PlayerSession : IDisposable
     public RaylibRenderBackend? RenderBackend => m_RenderBackend;
 
     public int FramesRun { get; private set; }
+
+    /// <summary>What is drawn over the game in the window (the inspector); null when headless.</summary>
+    public OverlayLayer? Overlay { get; private set; }
+
+    /// <summary>The inspector (F1) in the window; null when headless.</summary>
+    public InspectorView? Inspector { get; private set; }
 
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
@@ -71,6 +80,7 @@ public sealed class PlayerSession : IDisposable
                 world.InputBackend = new RaylibInputBackend();
                 session.m_AudioBackend = RaylibAudioBackend.Open();
                 world.Bundles.ImageDecoder = new RaylibImageDecoder();
+                session.OpenOverlay();
             }
             else
             {
@@ -115,6 +125,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             UpdateScreen();
+            Overlay?.Advance(Window.FrameTime);
             World.Step(Window.FrameTime);
             Window.SleepTimeout = World.Screen.SleepTimeout;
         }
@@ -155,6 +166,11 @@ public sealed class PlayerSession : IDisposable
         }
 
         m_Disposed = true;
+        if (m_LogTail is not null)
+        {
+            World.LogSinks.Remove(m_LogTail);
+        }
+
         World.RenderBackend = null;
         World.InputBackend = null;
         StopAllSound();
@@ -162,6 +178,15 @@ public sealed class PlayerSession : IDisposable
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+    }
+
+    /// <summary>The layer over the game and the inspector on it; the log tail starts now, so it shows the start-up.</summary>
+    private void OpenOverlay()
+    {
+        m_LogTail = new LogTail();
+        World.LogSinks.Add(m_LogTail);
+        Overlay = new OverlayLayer(World);
+        Inspector = InspectorView.Create(Overlay, new InspectorModel(World, m_LogTail, new FrameStats()));
     }
 
     private void StopAllSound()
