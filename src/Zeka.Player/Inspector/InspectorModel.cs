@@ -99,6 +99,7 @@ public sealed class InspectorModel
     public void Select(SceneObject? obj)
     {
         m_Selected = obj;
+        m_DetailsSignature = ReadDetails();
         Bump(ref m_DetailsVersion);
     }
 
@@ -448,7 +449,7 @@ public sealed class InspectorModel
         {
             string target = tween.Target is { } t && EngineObject.IsAlive(t) ? t.Name : "no target";
             string loops = tween.Loops == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $"  loop {tween.CompletedLoops + 1}/{(tween.Loops < 0 ? "inf" : tween.Loops)}");
-            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"tween {tween.GetType().Name} on {target}  {tween.Elapsed:0.0}/{tween.Duration:0.0} s  {tween.Ease}{loops}"), s_Text));
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"tween {TypeName(tween.GetType())} on {target}  {tween.Elapsed:0.0}/{tween.Duration:0.0} s  {tween.Ease}{loops}"), s_Text));
         }
 
         IReadOnlyList<IAction>? actions = CActionMgr.Existing?.RunningActions;
@@ -460,7 +461,7 @@ public sealed class InspectorModel
 
         foreach (IAction action in actions)
         {
-            lines.Add(new InspectorLine("action " + action.GetType().Name, s_Text));
+            lines.Add(new InspectorLine("action " + TypeName(action.GetType()), s_Text));
         }
     }
 
@@ -554,6 +555,14 @@ public sealed class InspectorModel
         StringBuilder b = m_Builder.Clear();
         AppendComponentNames(b, obj, "components: ", "");
         m_Details.Add(b.Length == 0 ? "no components" : b.ToString());
+    }
+
+    /// <summary>A type's name without the generic arity ("ValueTween", not "ValueTween`2").</summary>
+    private static string TypeName(Type type)
+    {
+        string name = type.Name;
+        int tick = name.IndexOf('`', StringComparison.Ordinal);
+        return tick < 0 ? name : name[..tick];
     }
 
     private static string PathOf(SceneObject obj)
