@@ -6,7 +6,7 @@ namespace Zeka.Player.Inspector;
 
 /// <summary>
 /// The frame samples as bars, newest on the right: frame time (green under a 60th of a second, yellow
-/// under a 30th, red above) scaled to at least a 30th, and over it the bytes allocated that frame, in blue.
+/// under a 30th, red above) scaled to the longest frame between a 30th and a tenth of a second, and over it the bytes allocated that frame, in blue.
 /// </summary>
 public sealed class FrameGraph : Graphic
 {
@@ -33,7 +33,8 @@ public sealed class FrameGraph : Graphic
         float width = corners[3].X - corners[0].X;
         float height = corners[1].Y - corners[0].Y;
         float bar = width / stats.Capacity;
-        float scale = height / Math.Max(stats.MaxSeconds(), 1f / 30f);
+        // One long frame (a load) must not flatten the rest: the scale stops at a tenth of a second.
+        float scale = height / Math.Clamp(stats.MaxSeconds(), 1f / 30f, 0.1f);
         long maxBytes = stats.MaxBytes();
         int offset = stats.Capacity - stats.Count;
         for (int i = 0; i < stats.Count; i++)
