@@ -521,7 +521,8 @@ public sealed class InspectorModel
             string clip = s.Clip?.Name ?? "no clip";
             string state = (s.IsPaused ? "paused" : "playing") + (s.Loop ? ", loop" : "") + (s.SpatialBlend > 0f ? ", 3D" : "");
             float length = s.Clip?.Length ?? 0f;
-            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{clip} on {s.Name}  {s.Time:0.0}/{length:0.0} s  {state}  vol {s.Volume:0.##}"), s.IsPaused ? s_Dim : s_Text));
+            string on = s.Name == clip ? "" : " on " + s.Name;
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{clip}{on}  {s.Time:0.0}/{length:0.0} s  {state}  vol {s.Volume:0.##}"), s.IsPaused ? s_Dim : s_Text));
         }
 
         if (lines.Count == 0)
