@@ -225,7 +225,7 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
                 case KeyCode.Down:
                     ScrollTo(m_FirstLine + 1);
                     break;
-                case KeyCode.Left or KeyCode.Right when Model!.Selected is { } selected:
+                case KeyCode.Left or KeyCode.Right when m_Tab == InspectorTab.Scene && Model!.Selected is { } selected:
                     Model.SetCollapsed(selected, e.Key == KeyCode.Left);
                     break;
                 case KeyCode.PageUp:

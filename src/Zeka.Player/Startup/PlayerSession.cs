@@ -125,7 +125,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             UpdateScreen();
-            Overlay?.Advance(Window.FrameTime);
+            AdvanceOverlay();
             World.Step(Window.FrameTime);
             Window.SleepTimeout = World.Screen.SleepTimeout;
         }
@@ -136,6 +136,19 @@ public sealed class PlayerSession : IDisposable
 
         FramesRun++;
         m_Pacer?.WaitForNextFrame();
+    }
+
+    /// <summary>The overlay's frame, before the game's, so that the game gets the input the overlay left; its failure costs the game nothing.</summary>
+    private void AdvanceOverlay()
+    {
+        try
+        {
+            Overlay?.Advance(Window.FrameTime);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Overlay frame " + (FramesRun + 1) + " failed");
+        }
     }
 
     /// <summary>Writes the screenshot asked for on the command line; false when it could not be written.</summary>

@@ -38,6 +38,13 @@ public sealed partial class InspectorWindowTests
         var row0 = new Vector2(100f, (Size * InspectorView.PanelFraction) - 48f - (InspectorView.RowHeight / 2f));
         XInput.MoveTo(m_Display.Display, ToDesktop(window, row0));
         RaylibBackendTests.StepUntil(session, () => Vector2.Distance(session.World.Input.PointerPosition, row0) < 1.5f, "pointer in the window");
+
+        // The button under the pointer fades to its highlighted tint first: the game's frame is the one after.
+        for (int i = 0; i < 20; i++)
+        {
+            session.Step();
+        }
+
         string before = temp["before.png"];
         session.RenderBackend!.CaptureNextFrame(before);
         session.Step();
