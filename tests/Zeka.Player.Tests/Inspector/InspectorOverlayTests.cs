@@ -168,6 +168,53 @@ public sealed class InspectorOverlayTests
         Assert.Equal(FrameStats.DefaultCapacity, game.View.Model!.Frames.Count);
     }
 
+    [Fact]
+    public void AnOpenInspectorOverAStillGameAllocatesOnlyWhenItsHeaderTextChanges()
+    {
+        var game = new Game();
+
+        // A backend that records nothing: the headless one keeps every draw as an object.
+        game.World.RenderBackend = new NullBackend();
+        game.Step();
+        game.Key(KeyCode.F1);
+        game.Step(120);
+        int allocating = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            allocating += GC.GetAllocatedBytesForCurrentThread() > before ? 1 : 0;
+        }
+
+        // The header shows the frame time four times a second; nothing else is made while nothing changes.
+        Assert.InRange(allocating, 1, 4);
+    }
+
+    private sealed class NullBackend : IRenderBackend
+    {
+        public void BeginFrame(Color clearColor)
+        {
+        }
+
+        public void DrawQuad(ReadOnlySpan<Vector2> corners, Texture2D? texture, Rect uv, Color color)
+        {
+        }
+
+        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
+        {
+        }
+
+        public void SetClip(Rect? clip)
+        {
+        }
+
+        public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+
+        public void EndFrame()
+        {
+        }
+    }
+
     private static int Count(SceneObject obj) => 1 + obj.Transform.Children.Sum(c => Count(c.SceneObject));
 
     private static IEnumerable<string> RowTexts(World overlay)
