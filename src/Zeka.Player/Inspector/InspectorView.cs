@@ -37,6 +37,7 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
     private readonly List<Image> m_RowBacks = new();
     private readonly List<Text> m_RowTexts = new();
     private readonly List<Image> m_TabBacks = new();
+    private readonly HashSet<KeyCode> m_KeysDown = new();
     private SceneObject? m_Root;
     private RectTransform? m_Rows;
     private Text? m_Header;
@@ -82,8 +83,28 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
         return view;
     }
 
-    public bool ClaimsKey(in InputEvent keyOrText) =>
-        IsOpen || (keyOrText.Kind != InputEventKind.Text && keyOrText.Key == ToggleKey);
+    /// <summary>
+    /// F1 always; while open every key and text, except the release of a key the game saw go down (so
+    /// no key stays held in the game).
+    /// </summary>
+    public bool ClaimsKey(in InputEvent keyOrText)
+    {
+        switch (keyOrText.Kind)
+        {
+            case InputEventKind.Text:
+                return IsOpen;
+            case InputEventKind.KeyDown:
+                bool claimed = IsOpen || keyOrText.Key == ToggleKey;
+                if (claimed)
+                {
+                    m_KeysDown.Add(keyOrText.Key);
+                }
+
+                return claimed;
+            default:
+                return m_KeysDown.Remove(keyOrText.Key) || keyOrText.Key == ToggleKey;
+        }
+    }
 
     public void Open()
     {

@@ -102,9 +102,15 @@ public sealed class InspectorOverlayTests
         game.Click(270f, 200f);
         Assert.Equal(1, game.Clicks);
 
+        // A key the game saw go down before the inspector opened goes up in the game too.
+        game.Input.Pending.Add(InputEvent.KeyDown(KeyCode.Space));
+        game.Step();
         game.Key(KeyCode.F1);
         Assert.True(game.View.IsOpen);
         Assert.False(game.World.Input.KeyReleasedThisFrame(KeyCode.F1));
+        game.Input.Pending.Add(InputEvent.KeyUp(KeyCode.Space));
+        game.Step();
+        Assert.False(game.World.Input.IsKeyHeld(KeyCode.Space));
 
         // Over the panel (the lower half) the click stops at the inspector; above it the game gets it.
         game.Click(270f, 200f);
@@ -116,6 +122,7 @@ public sealed class InspectorOverlayTests
         game.Step();
         Assert.False(game.World.Input.IsKeyHeld(KeyCode.A));
         game.Input.Pending.Add(InputEvent.KeyUp(KeyCode.A));
+        game.Step();
 
         game.Key(KeyCode.F1);
         Assert.False(game.View.IsOpen);
