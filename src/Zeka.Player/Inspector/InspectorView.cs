@@ -148,8 +148,11 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
         ScrollTo(m_FirstLine - (Math.Sign(notches) * WheelRows * Math.Max(1, (int)MathF.Round(MathF.Abs(notches)))));
     }
 
-    /// <summary>A click on a row: selects its object on the scene page; a double click opens or closes it.</summary>
-    public void RowClicked(int slot, int clickCount)
+    /// <summary>
+    /// A click on a row at screen x <paramref name="x"/>: selects its object on the scene page; a click on
+    /// the row's "+" or "-", or a double click, also opens or closes it.
+    /// </summary>
+    public void RowClicked(int slot, int clickCount, float x)
     {
         if (Model is null || m_Tab != InspectorTab.Scene)
         {
@@ -164,12 +167,26 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
         }
 
         Model.Select(obj);
-        if (clickCount >= 2)
+        if (clickCount >= 2 || IsOnMarker(slot, index, x))
         {
             Model.SetCollapsed(obj, !Model.IsCollapsed(obj));
         }
 
         Apply();
+    }
+
+    private bool IsOnMarker(int slot, int index, float x)
+    {
+        if (index >= Model!.Tree.Count || !Model.Tree[index].HasChildren || World.RenderBackend is not { } backend)
+        {
+            return false;
+        }
+
+        Text text = m_RowTexts[slot];
+        Span<Vector3> corners = stackalloc Vector3[4];
+        text.RectTransform!.GetWorldCorners(corners);
+        float marker = backend.MeasureText(new string(' ', Model.Tree[index].Depth * 2) + "- ", text.FontSize).X;
+        return x >= corners[0].X && x <= corners[0].X + marker;
     }
 
     protected override void Update()

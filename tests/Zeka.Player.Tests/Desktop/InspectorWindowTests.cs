@@ -83,6 +83,15 @@ public sealed partial class InspectorWindowTests
 
         Assert.Equal(0, clicks);
 
+        // The selected canvas is outlined over the game: its rectangle is the window's, so its edges are the window's.
+        string outlined = temp["outlined.png"];
+        session.RenderBackend.CaptureNextFrame(outlined);
+        session.Step();
+        PngPixels edges = PngPixels.Load(outlined);
+        var magenta = new Color32(255, 77, 230, 255);
+        Assert.True(edges.IsNear(Size / 2, 0, magenta) && edges.IsNear(0, Size / 4, magenta) && edges.IsNear(Size - 1, Size / 4, magenta), "no outline on the canvas's edges");
+        Assert.False(game.IsNear(Size / 2, 0, magenta));
+
         XInput.Key(m_Display.Display, "F1");
         RaylibBackendTests.StepUntil(session, () => !inspector.IsOpen, "the inspector closed");
         XInput.Click(m_Display.Display, 1, 1);

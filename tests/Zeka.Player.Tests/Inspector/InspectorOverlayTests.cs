@@ -157,6 +157,12 @@ public sealed class InspectorOverlayTests
         Assert.Same(game.Button, model.Selected);
         Assert.Equal(0, game.Clicks);
 
+        // A click on the canvas's "-" (the row's first characters) closes it, a second opens it.
+        game.Click(8f, 424f);
+        Assert.Equal(["+ Canvas  [Canvas]", "  EventSystem  [EventSystem]"], RowTexts(game.Layer.World));
+        game.Click(8f, 424f);
+        Assert.Equal(lines.Count, RowTexts(game.Layer.World).Count());
+
         game.Key(KeyCode.Tab);
         Assert.Equal(InspectorTab.Log, game.View.Tab);
     }
