@@ -132,6 +132,17 @@ internal sealed class TweenRunner
         return killed;
     }
 
+    public void CollectActive(List<Tween> results)
+    {
+        foreach (Tween tween in m_Tweens)
+        {
+            if (tween.IsActive)
+            {
+                results.Add(tween);
+            }
+        }
+    }
+
     public int KillAll()
     {
         int killed = 0;

@@ -133,6 +133,15 @@ public static class Tweens
         return TweenRunner.Existing(world)?.CountActive() ?? 0;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the live tweens of a world, oldest first (for tools that show them).</summary>
+    public static void CollectActive(World world, List<Tween> results)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        TweenRunner.Existing(world)?.CollectActive(results);
+    }
+
     /// <summary>Registers a tweener with the runner of its target's world (the current world without a target), or stands in for it when the target is gone.</summary>
     internal static Tweener Launch(Tweener tween, EngineObject? target)
     {
