@@ -59,6 +59,7 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
 [assembly: ScriptBinding(typeof(Painting))]
+[assembly: ScriptBinding(typeof(CPictureStore))]
 
 // Engine types that scripts hold; declared here because the engine knows nothing of scripts.
 // The UI toolkit:
@@ -136,6 +137,32 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(Ease))]
 [assembly: ScriptBinding(typeof(LoopType))]
 [assembly: ScriptBinding(typeof(EaseCurves))]
+// The tweening library's sequences, parameters, settings, eases, value tweens, extension operations and enumerations:
+[assembly: ScriptBinding(typeof(Tweener))]
+[assembly: ScriptBinding(typeof(Sequence))]
+[assembly: ScriptBinding(typeof(TweenParams))]
+[assembly: ScriptBinding(typeof(TweenSettings))]
+[assembly: ScriptBinding(typeof(Tweens))]
+[assembly: ScriptBinding(typeof(EaseFactory))]
+[assembly: ScriptBinding(typeof(ScrambleChars))]
+[assembly: ScriptBinding(typeof(TransformTweens))]
+[assembly: ScriptBinding(typeof(RectTransformTweens))]
+[assembly: ScriptBinding(typeof(GraphicTweens))]
+[assembly: ScriptBinding(typeof(CanvasGroupTweens))]
+[assembly: ScriptBinding(typeof(SliderTweens))]
+[assembly: ScriptBinding(typeof(TextTweens))]
+[assembly: ScriptBinding(typeof(UiTweens))]
+[assembly: ScriptBinding(typeof(AudioTweens))]
+[assembly: ScriptBinding(typeof(RendererTweens))]
+[assembly: ScriptBinding(typeof(AutoPlay))]
+[assembly: ScriptBinding(typeof(AxisConstraint))]
+[assembly: ScriptBinding(typeof(LogBehaviour))]
+[assembly: ScriptBinding(typeof(PathMode))]
+[assembly: ScriptBinding(typeof(PathType))]
+[assembly: ScriptBinding(typeof(RotateMode))]
+[assembly: ScriptBinding(typeof(ScrambleMode))]
+[assembly: ScriptBinding(typeof(TweenType))]
+[assembly: ScriptBinding(typeof(UpdateType))]
 // The sample game's hot paths: its clock, labels and panels, the level list, the logo's enter
 // animation, the sorting of its sprites and the touch layer's events.
 [assembly: ScriptBinding(typeof(Zeka.Engine.Time.GameClock))]
