@@ -10,7 +10,7 @@ local texts = {
     en = {
         [1] = "Play", [2] = "Levels", [3] = "Back", [4] = "Music", [5] = "Sound",
         [6] = "中文", [7] = "Level %d", [8] = "Catch the stars, dodge the rocks!",
-        [9] = "%d / %d", [10] = "Level clear!", [11] = "Out of rocks' way... not quite!",
+        [9] = "%d / %d", [10] = "Level clear!", [11] = "Three rocks: round over!",
         [12] = "Time is up!", [13] = "Next", [14] = "Retry", [15] = "Reached level %d",
         [16] = "Drag to run, tap to dash", [17] = "Go!", [18] = "Score %d", [19] = "Choose a level",
         [20] = "Debug", [21] = "Unlock all levels", [22] = "Reset progress", [23] = "Close",
@@ -20,7 +20,7 @@ local texts = {
     zh = {
         [1] = "开始", [2] = "关卡", [3] = "返回", [4] = "音乐", [5] = "音效",
         [6] = "English", [7] = "第 %d 关", [8] = "接住星星，躲开石头！",
-        [9] = "%d / %d", [10] = "过关！", [11] = "被石头砸中了！",
+        [9] = "%d / %d", [10] = "过关！", [11] = "被三块石头砸中了！",
         [12] = "时间到！", [13] = "下一关", [14] = "再试一次", [15] = "已到第 %d 关",
         [16] = "拖动奔跑，轻点冲刺", [17] = "开始！", [18] = "得分 %d", [19] = "选择关卡",
         [20] = "调试", [21] = "解锁全部关卡", [22] = "重置进度", [23] = "关闭",

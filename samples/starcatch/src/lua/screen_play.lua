@@ -113,7 +113,7 @@ local function banner(key, ...)
     local go, label = ui.label("txt_banner", state.panel, 0, 250, 1000, 220, "", 110, world.color("title"))
     label.Content = lang.text(key, ...)
     go.Transform.LocalScale = Host.Vector3(0.2, 0.2, 1)
-    Host.CDoTweenHelper():ScaleXY(go, 1, 1, Host.Ease.OutBack, 0.35, nil, 0)
+    Host.CDoTweenHelper():ScaleXYZ(go, 1, 1, 1, Host.Ease.OutBack, 0.35, nil, 0)
     state.banner = go
     return go, label
 end

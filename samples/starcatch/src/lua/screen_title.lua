@@ -41,7 +41,6 @@ local function showButtons(self)
     local panel = self.panel
     local buttons = ui.rect("buttons", panel)
     self.buttons = buttons
-    local ink = world.color("ink")
     local _, tagline = ui.label("txt_tagline", buttons, 0, 150, 1000, 80, K.TAGLINE, 50, world.color("title"))
     tagline.Color = world.color("title")
     ui.button("btn_play", buttons, 0, -120, 560, 180, K.PLAY, world.color("button"), function()
@@ -60,7 +59,7 @@ local function showButtons(self)
         save.set("sound", on)
     end)
     require("title_extras").add(buttons)
-    local _, reached = ui.label("txt_reached", buttons, 0, -720, 900, 60, "", 40, ink)
+    local _, reached = ui.label("txt_reached", buttons, 0, -720, 900, 60, "", 40, world.color("title"))
     self.reached = reached
     title.refresh()
 
@@ -76,7 +75,8 @@ local function showButtons(self)
     end, false)
     title.refresh()
     ui.fadeIn(buttons, 0.35, 0)
-    Host.CDoTweenHelper():ScaleXY(panel.Transform:Find("buttons/btn_play").SceneObject, 1.06, 1.06, Host.Ease.InOutSine, 0.6, nil, 0.4)
+    -- The tagline breathes; ScaleXYZ keeps z at 1 (ScaleXY would flatten it to 0).
+    Host.CDoTweenHelper():ScaleXYZLoop(tagline.SceneObject, 1.05, 1.05, 1, Host.Ease.InOutSine, 0.8, -1, nil, Host.LoopType.Yoyo, 0.4)
 end
 
 function title.refresh()

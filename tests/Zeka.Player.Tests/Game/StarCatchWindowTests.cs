@@ -1,0 +1,207 @@
+using System.Numerics;
+using Zeka.Engine.Rendering;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
+using Zeka.Host.UI;
+using Zeka.Player.Desktop;
+using Zeka.Player.Options;
+using Zeka.Player.Tests.Support;
+using Zeka.Player.Tests.UI;
+
+namespace Zeka.Player.Tests.Game;
+
+/// <summary>
+/// The default game in its window, played with the real mouse through xdotool: from the title to a
+/// level, dragged to a win; then through the hidden debug menu to a late level, lost under the rocks.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class StarCatchWindowTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    private readonly DisplayFixture m_Display;
+
+    public StarCatchWindowTests(DisplayFixture display)
+    {
+        m_Display = display;
+    }
+
+    [WindowFact]
+    public void ThePlayerGoesFromTheTitleToALevelWinsItAndLosesALateOne()
+    {
+        using var temp = new TempFolder();
+        var options = new PlayerOptions { DataDir = temp["data"], Width = Width, Height = Height, ScreenshotFile = temp["shot.png"] };
+        using StarCatchGame game = StarCatchGame.Boot(options);
+        var ui = new Pointer(game, m_Display.Display);
+        World world = game.Session.World;
+
+        // The title: the logo's star in the upper half, the play button below it in the theme's colour.
+        game.Steps(30);
+        PngPixels title = ui.Screenshot(temp["title.png"]);
+        Assert.True(title.Count(0, 120, Width, 300, IsStarYellow) > 2000, "no logo star on the title");
+        Vector2 play = ui.CentreOf("btn_play");
+        Color32 face = title[(int)play.X - 100, Height - (int)play.Y];
+        Assert.True(IsThemeButton(face), $"play button {face}");
+
+        // The language button switches the labels to Chinese and back.
+        ui.Click(ui.CentreOf("btn_language"));
+        game.StepUntil(() => Label(world, "btn_play") == "开始", 60, "the Chinese label");
+        ui.Click(ui.CentreOf("btn_language"));
+        game.StepUntil(() => Label(world, "btn_play") == "Play", 60, "the English label");
+
+        // The level list opens on the last level reached, the first; its first row starts level 1.
+        ui.Click(play);
+        game.StepUntilLogged("levels: rolled to 1", 120);
+        game.Steps(20);
+        PngPixels list = ui.Screenshot(temp["levels.png"]);
+        // The first row, open and light, at the top of the list; locked rows with their padlocks below it.
+        Assert.True(list.Count(70, 180, 400, 70, c => c.R > 220 && c.G > 210 && c.B > 190) > 15000, "no open first row");
+        Assert.True(list.Count(405, 270, 60, 560, IsStarYellow) > 2000, "no padlocks on the later rows");
+        ui.Click(ui.RowCentre(0));
+        game.StepUntil(() => game.LuaValue<bool>("require('screen_play').state().running == true"), 60 * 5, "level 1 to start");
+        PngPixels playing = ui.Screenshot(temp["play.png"]);
+        Assert.True(playing.Count(0, 0, Width, 160, c => IsStarYellow(c)) > 200, "no score panel star in the HUD");
+
+        ui.PlayWithTheMouse(untilLogged: "play: level 1 won", seconds: 60);
+        game.StepUntil(() => game.LuaValue<string>("require('screen_play').state().resultShown") == "won", 120, "the result card");
+        game.Steps(40);
+        PngPixels won = ui.Screenshot(temp["won.png"]);
+        Assert.True(won.Count(120, 300, 300, 360, c => c.R > 200 && c.G > 200 && c.B > 200) > 40000, "no result card");
+        Assert.True(won.Count(340, 20, 180, 70, IsHeartRed) > 1500, "the hearts are not all there");
+        Assert.Equal(2L, game.LuaValue<long>("require('save').data.reached"));
+
+        // Back on the title, a long press on the version line opens the debug menu; it unlocks every level.
+        ui.Click(ui.CentreOf("btn_levels"));
+        game.StepUntilLogged("screen: levels", 60);
+        ui.Click(ui.CentreOf("btn_back"));
+        game.StepUntil(() => game.Log.Count(Zeka.Engine.Platform.LogLevel.Info, "title: logo landed") == 2, 60 * 3, "the title again");
+        game.Steps(30);
+        ui.LongPress(ui.CentreOf("btn_version"));
+        game.StepUntilLogged("debug menu: open", 30);
+        ui.Click(ui.CentreOf("btn_unlock"));
+        game.StepUntil(() => game.LuaValue<long>("require('save').data.reached") == 240, 30, "every level unlocked");
+        ui.Click(ui.CentreOf("btn_close"));
+        game.Steps(10);
+        ui.Screenshot(temp["closed.png"]);
+
+        // The list rolls towards the last level; its lowest row shown is a night-pack level with many rocks,
+        // and the bot walks under them until the third one.
+        ui.Click(ui.CentreOf("btn_play"));
+        game.StepUntilLogged("levels: rolled to 240", 120);
+        game.Steps(20);
+        ui.Screenshot(temp["levels-late.png"]);
+        int late = ui.LastRow();
+        Assert.InRange(late, 230, 239);
+        ui.Click(ui.RowCentre(late));
+        game.StepUntil(() => game.LuaValue<bool>("require('screen_play').state().running == true"), 60 * 5, "the late level to start");
+        ui.PlayWithTheMouse(untilLogged: $"play: level {late + 1} lost (rocks)", seconds: 60, lose: true);
+        game.StepUntil(() => game.LuaValue<string>("require('screen_play').state().resultShown") == "lost", 120, "the result card");
+        game.Steps(40);
+        PngPixels lost = ui.Screenshot(temp["lost.png"]);
+        Assert.True(lost.Count(120, 300, 300, 360, c => c.R > 200 && c.G > 190 && c.B > 200) > 40000, "no result card");
+        Assert.True(lost.Count(340, 20, 180, 70, IsHeartRed) < 50, "a heart is left after the third rock");
+        Assert.Empty(game.Errors());
+    }
+
+    private static string? Label(World world, string button) =>
+        world.FindByName(button)?.Transform.Find("txt_label")?.SceneObject.GetComponent<CUIText>()?.Content;
+
+    // Under the result card's shade too: red well above green and blue.
+    private static bool IsHeartRed(Color32 c) => c.R > 110 && c.R > 2 * c.G && c.R * 5 > c.B * 8;
+
+    private static bool IsStarYellow(Color32 c) => c.R > 220 && c.G > 160 && c.B < 120;
+
+    // Day (FFE08A) or dusk (F7B267), times the press scale's shading: warm and bright.
+    private static bool IsThemeButton(Color32 c) => c.R > 200 && c.G > 140 && c.B < 160;
+
+    /// <summary>The real mouse on the game's window.</summary>
+    private sealed class Pointer(StarCatchGame game, string display)
+    {
+        private Vector2 Origin => ((RaylibWindow)game.Session.Window).Position;
+
+        public Vector2 CentreOf(string name)
+        {
+            SceneObject found = game.Session.World.FindByName(name) ?? throw new InvalidOperationException("no " + name + " on screen:\n" + game.LogText());
+            return UiScreen.Centre((RectTransform)found.Transform);
+        }
+
+        /// <summary>The index of the lowest row whose middle the level list's view shows.</summary>
+        public int LastRow()
+        {
+            CUIList list = game.Session.World.FindByName("LevelList")!.GetComponent<CUIList>()!;
+            (float bottom, float top) = UiScreen.VerticalSpan((RectTransform)list.Transform);
+            return list.activeList.Where(e => UiScreen.Centre((RectTransform)e.Value.go.Transform).Y is float y && y > bottom + 40 && y < top - 40).Max(e => e.Key);
+        }
+
+        /// <summary>The centre of the list row showing a level's index, rolled into view.</summary>
+        public Vector2 RowCentre(int index)
+        {
+            CUIList list = game.Session.World.FindByName("LevelList")!.GetComponent<CUIList>()!;
+            Assert.True(list.activeList.TryGetValue(index, out CUIList.Item? item), $"row {index} is not shown: {string.Join(',', list.activeList.Keys)}");
+            return UiScreen.Centre((RectTransform)item!.go.Transform);
+        }
+
+        public void MoveTo(Vector2 canvasPoint) => XInput.MoveTo(display, Origin + new Vector2(canvasPoint.X, Height - canvasPoint.Y));
+
+        public void Click(Vector2 at)
+        {
+            Press(at);
+            Release();
+            game.Steps(2);
+        }
+
+        public void LongPress(Vector2 at)
+        {
+            Press(at);
+            game.Steps((int)(CUIButton.LongPressTime * 60) + 15);
+            Release();
+        }
+
+        /// <summary>Holds the button down on the ground and drags the catcher where the game's bot would run.</summary>
+        public void PlayWithTheMouse(string untilLogged, int seconds, bool lose = false)
+        {
+            var at = new Vector2(Width / 2f, 260);
+            Press(at);
+            for (int frame = 0; frame < seconds * 60 && !game.Logged(untilLogged); frame++)
+            {
+                game.Lua($"require('screen_play').autopilot = '{(lose ? "lose" : "win")}'");
+                object? target = game.Lua("local p = require('screen_play'); local x = p.botTarget(); p.autopilot = nil; " +
+                    "if not x then return nil end; return require('world').camera:WorldToScreenPoint(Host.Vector3(x, 0, 0)).X")[0];
+                if (target is double x)
+                {
+                    at = new Vector2((float)Math.Clamp(x, 10, Width - 10), at.Y + (frame % 2 == 0 ? 1 : -1));
+                    MoveTo(at);
+                }
+
+                game.Session.Step();
+            }
+
+            Release();
+            Assert.True(game.Logged(untilLogged), $"no \"{untilLogged}\" after {seconds} s of dragging:\n{game.LogText()}");
+        }
+
+        public PngPixels Screenshot(string path)
+        {
+            game.Session.RenderBackend!.CaptureNextFrame(path);
+            game.Session.Step();
+            return PngPixels.Load(path);
+        }
+
+        private void Press(Vector2 at)
+        {
+            MoveTo(at);
+            StepUntil(() => Vector2.Distance(game.Session.World.Input.PointerPosition, at) < 1.5f, "the pointer");
+            XInput.ButtonDown(display);
+            StepUntil(() => game.Session.World.Input.PointerHeld, "the press");
+        }
+
+        private void Release()
+        {
+            XInput.ButtonUp(display);
+            StepUntil(() => !game.Session.World.Input.PointerHeld, "the release");
+        }
+
+        private void StepUntil(Func<bool> condition, string what) => game.StepUntil(condition, 120, what);
+    }
+}
