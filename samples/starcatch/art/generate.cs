@@ -60,7 +60,7 @@ static void WriteShop(string bundles)
     Png.Save(Path.Combine(dir, "icon_paint.png"), ShopShapes.Brush(64));
     Png.Save(Path.Combine(dir, "icon_ad.png"), ShopShapes.Play(64));
     Png.Save(Path.Combine(dir, "avatar_empty.png"), ShopShapes.EmptyAvatar(128));
-    Png.Save(Path.Combine(dir, "brush.png"), Shapes.SoftDot(24));
+    Png.Save(Path.Combine(dir, "brush.png"), Shapes.SoftDot(48));
     Wav.Save(Path.Combine(bundles, "sound_coin", "coin.wav"), 22050, Synth.Notes(22050, [84, 88, 91, 96], 0.06, Wave.Square, 0.22));
 }
 

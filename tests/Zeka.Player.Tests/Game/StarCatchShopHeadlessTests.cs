@@ -117,8 +117,12 @@ public sealed class StarCatchShopHeadlessTests
         using (StarCatchGame game = StarCatchGame.Boot(options))
         {
             Assert.False(game.LuaValue<bool>("require('avatar').saved()"));
+            // The shop's and the first title's avatars are gone by the time the new one is saved; a
+            // collection in between leaves nothing stale for the change to reach.
+            OpenShop(game);
             game.Lua(Bus + "bus.emit(bus.SHOW_SCREEN, 'paint')");
             game.Steps(3);
+            game.Lua("collectgarbage()");
 
             // A stroke across the middle of the canvas (canvas units (−300..300, 200), half that in pixels), in red.
             var input = game.Session.World.Input;

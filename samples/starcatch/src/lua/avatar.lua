@@ -7,7 +7,9 @@ local ui = require "ui"
 
 local avatar = { NAME = "avatar" }
 
-local images = setmetatable({}, { __mode = "k" })
+-- Raw images on screen, held strongly: Lua collects a userdata that only a weak table holds while
+-- its engine object still shows. Destroyed ones are dropped at the next change or show.
+local images = {}
 local cached = nil
 local listening = false
 
@@ -25,15 +27,18 @@ function avatar.saved()
     return cached and true or Host.CPictureStore.Exists(avatar.NAME)
 end
 
+local function prune()
+    for raw in pairs(images) do
+        if Host.isnull(raw) then images[raw] = nil end
+    end
+end
+
 local function refresh()
     cached = nil
+    prune()
     local texture = avatar.texture()
     for raw in pairs(images) do
-        if Host.isnull(raw) then
-            images[raw] = nil
-        else
-            raw.Texture = texture
-        end
+        raw.Texture = texture
     end
 end
 
@@ -48,6 +53,7 @@ function avatar.show(parent, x, y, size)
     local raw = go:AddComponent(Host.typeof(Host.RawImage))
     raw.RaycastTarget = false
     raw.Texture = avatar.texture()
+    prune()
     images[raw] = true
     return frame, raw
 end

@@ -16,13 +16,17 @@ local paint = {}
 
 local COLORS = { 0xE53935, 0xFB8C00, 0xFDD835, 0x43A047, 0x1E88E5, 0x8E24AA, 0x212121, 0xFFFFFF }
 
+local SWATCH_Y = -380
+
+local function swatchX(index)
+    return -437 + (index - 1) * 125
+end
+
+-- The chosen colour has a dot under it (the buttons' own press scale would undo any other mark).
 local function choose(index)
     paint.color = index
     paint.painting.brushColor = ui.color(COLORS[index])
-    for i, swatch in ipairs(paint.swatches) do
-        local s = i == index and 1.2 or 1
-        swatch.Transform.LocalScale = Host.Vector3(s, s, 1)
-    end
+    paint.marker.Transform.AnchoredPosition = Host.Vector2(swatchX(index), SWATCH_Y - 85)
 end
 
 -- The pointer feeds the canvas while it is held on it; lifting it ends the stroke.
@@ -61,13 +65,14 @@ local function build()
     paint.painting = painting
     feed(board, painting)
 
-    paint.swatches = {}
     for i, hex in ipairs(COLORS) do
-        local swatch = ui.button("btn_color_" .. i, panel, -437 + (i - 1) * 125, -380, 105, 105, nil, ui.color(hex), function()
+        ui.button("btn_color_" .. i, panel, swatchX(i), SWATCH_Y, 105, 105, nil, ui.color(hex), function()
             choose(i)
         end, "btn_round")
-        paint.swatches[i] = swatch
     end
+    local marker, markerImage = ui.image("img_chosen", panel, swatchX(1), SWATCH_Y - 85, 44, 44, ui.sprite("ui_common", "dot"))
+    markerImage.RaycastTarget = false
+    paint.marker = marker
     choose(1)
 
     ui.button("btn_clear", panel, -260, -570, 340, 130, K.CLEAR, Host.Color.White, function()

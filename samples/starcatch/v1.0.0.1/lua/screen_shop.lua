@@ -51,7 +51,7 @@ local function showProducts(list)
     shop.loading:SetActive(false)
     if not list then return end
     for i, product in ipairs(list) do
-        local y = 120 - (i - 1) * 175
+        local y = 350 - (i - 1) * 175
         local row = ui.image("row_" .. product.productId, panel, 0, y, 880, 155, ui.sprite("ui_common", "panel"), Host.Color(1, 1, 1, 0.95))
         ui.image("img_coin", row, -360, 0, 90, 90, ui.sprite("ui_shop", "coin"))
         ui.label("txt_coins", row, -90, 0, 420, 100, lang.text(K.PRODUCT_COINS, product.coins), 56, ui.color(0x23324F), "MiddleLeft")
@@ -119,9 +119,9 @@ function shop.show()
     -- The coin packs, once the game server listed them.
     local products = ui.rect("products", panel)
     shop.products = products
-    shop.loading = ui.label("txt_loading", products, 0, 120, 900, 80, K.LOADING_PRODUCTS, 44, world.color("title"))
+    shop.loading = ui.label("txt_loading", products, 0, 350, 900, 80, K.LOADING_PRODUCTS, 44, world.color("title"))
 
-    ui.button("btn_ad", panel, 0, -400, 640, 130, "", Host.Color(0.7, 0.92, 1, 1), function()
+    ui.button("btn_ad", panel, 0, -200, 640, 130, "", Host.Color(0.7, 0.92, 1, 1), function()
         store.showAd()
     end)
     local adButton = panel.Transform:Find("btn_ad").SceneObject
@@ -129,13 +129,13 @@ function shop.show()
     shop.adLabel = adButton.Transform:Find("txt_label").SceneObject:GetComponent(Host.typeof(Host.CUIText))
 
     -- The redeem code: tap the box, type, then redeem.
-    local box = ui.button("btn_code", panel, -150, -580, 560, 110, nil, Host.Color.White, function()
+    local box = ui.button("btn_code", panel, -150, -400, 560, 110, nil, Host.Color.White, function()
         shop.typing = true
         refreshCode()
     end)
     local _, codeLabel = ui.label("txt_code", box, 0, 0, 520, 100, "", 44, ui.color(0x23324F))
     shop.codeLabel = codeLabel
-    ui.button("btn_redeem", panel, 300, -580, 300, 110, K.REDEEM, world.color("button"), shop.redeem)
+    ui.button("btn_redeem", panel, 300, -400, 300, 110, K.REDEEM, world.color("button"), shop.redeem)
 
     shop.code, shop.typing = "", false
     refreshCode()

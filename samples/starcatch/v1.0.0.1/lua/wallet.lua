@@ -8,8 +8,9 @@ local ui = require "ui"
 
 local wallet = {}
 
--- Balance labels on screen and the number each shows; weak, so closed screens drop out.
-local shown = setmetatable({}, { __mode = "k" })
+-- Balance labels on screen and the number each shows, held strongly (a weak table would lose a
+-- label's userdata while the label still shows); destroyed ones are dropped as labels are added.
+local shown = {}
 local listening = false
 
 function wallet.coins()
@@ -30,14 +31,17 @@ local function countUp(label, from, to)
     tweens:ScaleXYZ(go, 1, 1, 1, Host.Ease.OutBack, 0.5, nil, 0)
 end
 
+local function prune()
+    for label in pairs(shown) do
+        if Host.isnull(label) then shown[label] = nil end
+    end
+end
+
 local function onChanged(balance)
     sfx.sound("coin")
+    prune()
     for label, from in pairs(shown) do
-        if Host.isnull(label) then
-            shown[label] = nil
-        else
-            countUp(label, from, balance)
-        end
+        countUp(label, from, balance)
     end
 end
 
@@ -63,6 +67,7 @@ function wallet.label(parent, x, y, size)
     local go = ui.rect("wallet", parent, x, y, size * 4, size)
     ui.image("img_coin", go, -size * 1.4, 0, size, size, ui.sprite("ui_shop", "coin"))
     local _, label = ui.label("txt_coins", go, size * 0.6, 0, size * 3, size, tostring(wallet.coins()), math.floor(size * 0.75), Host.Color.White, "MiddleLeft")
+    prune()
     shown[label] = wallet.coins()
     return go, label
 end
