@@ -7,8 +7,9 @@ using Zeka.Player.Tests.Support;
 namespace Zeka.Player.Tests.Game;
 
 /// <summary>
-/// The default game's shop and painting screen in the window, with the real mouse: coins bought
-/// from the title's shop button, a stroke painted and set as the avatar, which the title then shows.
+/// The default game's shop and painting screen in the window, with the real mouse and keyboard: coins
+/// bought from the title's shop button and a typed redeem code, a stroke painted and set as the
+/// avatar, which the title then shows.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StarCatchShopWindowTests
@@ -53,6 +54,13 @@ public sealed class StarCatchShopWindowTests
         int bought = after.Count(balance.x, balance.y, balance.w, balance.h, IsInk);
         Assert.True(bought > 2 * zero, $"the balance's three digits ({bought} ink pixels) against one ({zero})");
         Assert.Equal(550L, game.LuaValue<long>("require('wallet').coins()"));
+
+        // A redeem code typed on the keyboard into the code box.
+        mouse.Click("btn_code");
+        XInput.Type(m_Display.Display, "welcome", 20);
+        game.StepUntil(() => game.LuaValue<string>("require('screen_shop').code") == "WELCOME", 120, "the typed code");
+        mouse.Click("btn_redeem");
+        game.StepUntil(() => game.LuaValue<string>("require('screen_shop').state().shown") == "650", 60 * 10, "the balance at 650");
 
         // The painting screen: blue chosen, one stroke across the canvas, kept as the avatar.
         mouse.Click("btn_back");

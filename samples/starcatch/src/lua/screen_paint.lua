@@ -54,7 +54,7 @@ local function build()
     ui.label("txt_hint", panel, 0, 690, 900, 60, K.PAINT_HINT, 40, world.color("title"))
 
     -- The canvas is anchored at the canvas's centre, as the painting's mapping of points expects.
-    ui.image("frame", panel, 0, 200, 924, 924, ui.sprite("ui_common", "panel"), Host.Color(1, 0.85, 0.4, 1))
+    ui.image("frame", panel, 0, 200, 924, 924, nil, Host.Color(1, 0.85, 0.4, 1))
     local board = ui.rect("board", panel, 0, 200, 900, 900)
     local raw = board:AddComponent(Host.typeof(Host.RawImage))
     local painting = board:AddComponent(Host.typeof(Host.Painting))
@@ -70,7 +70,7 @@ local function build()
             choose(i)
         end, "btn_round")
     end
-    local marker, markerImage = ui.image("img_chosen", panel, swatchX(1), SWATCH_Y - 85, 44, 44, ui.sprite("ui_common", "dot"))
+    local marker, markerImage = ui.image("img_chosen", panel, swatchX(1), SWATCH_Y - 85, 34, 34, ui.sprite("ui_common", "btn_round"))
     markerImage.RaycastTarget = false
     paint.marker = marker
     choose(1)
