@@ -84,8 +84,8 @@ local function scorePanel(parent)
     system.Loop = true
     system.EmissionRate = 0
     system.StartLifetime = 0.7
-    system.StartSpeed = 420
-    system.StartSize = 42
+    system.StartSpeed = 900
+    system.StartSize = 40
     system.ShapeAngle = 180
     system.SizeOverLifetimeEnabled = true
     system.SizeOverLifetimeStart = 1
