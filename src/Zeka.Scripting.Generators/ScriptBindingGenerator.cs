@@ -1,7 +1,9 @@
 using System.Collections.Generic;
+using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Microsoft.CodeAnalysis.Text;
 
 namespace Zeka.Scripting.Generators;
@@ -17,7 +19,11 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        IncrementalValueProvider<string?> source = context.CompilationProvider.Select(static (compilation, _) => Generate(compilation));
+        IncrementalValueProvider<ImmutableArray<ClassDeclarationSyntax>> configs = context.SyntaxProvider
+            .ForAttributeWithMetadataName(GenConfig.AttributeName, static (node, _) => node is ClassDeclarationSyntax, static (ctx, _) => (ClassDeclarationSyntax)ctx.TargetNode)
+            .Collect();
+        IncrementalValueProvider<string?> source = context.CompilationProvider.Combine(configs)
+            .Select(static (pair, _) => Generate(pair.Left, pair.Right));
         context.RegisterSourceOutput(source, static (spc, text) =>
         {
             if (text is not null)
@@ -27,9 +33,19 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         });
     }
 
-    private static string? Generate(Compilation compilation)
+    private static string? Generate(Compilation compilation, ImmutableArray<ClassDeclarationSyntax> configDeclarations)
     {
+        GenConfig? config = configDeclarations.Length == 1 ? GenConfig.Read(compilation, configDeclarations[0]) : null;
         var types = new List<INamedTypeSymbol>();
+        // The declaration's types come first; an attribute line for one of them adds nothing.
+        foreach (INamedTypeSymbol type in config?.BoundTypes ?? new List<INamedTypeSymbol>())
+        {
+            if (!types.Contains(type, SymbolEqualityComparer.Default))
+            {
+                types.Add(type);
+            }
+        }
+
         foreach (AttributeData attribute in compilation.Assembly.GetAttributes())
         {
             if (attribute.AttributeClass?.ToDisplayString() == AttributeName
@@ -61,7 +77,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         {
             string className = "Binding_" + Identifier(type.ToDisplayString());
             classNames.Add((type, className));
-            new TypeBindingWriter(type, className, writer).Write();
+            new TypeBindingWriter(type, className, writer, config).Write();
         }
 
         string registrar = "ScriptBindingRegistration_" + Identifier(compilation.AssemblyName ?? "Assembly");
@@ -73,6 +89,12 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         foreach ((INamedTypeSymbol type, string className) in classNames)
         {
             writer.Line($"global::Zeka.Scripting.Bindings.ScriptBindings.Register(typeof({Display(type)}), {className}.Declare);");
+        }
+
+        if (config is not null)
+        {
+            string holder = Display(config.Type);
+            writer.Line($"global::Zeka.Scripting.Bindings.ScriptBindings.DeclareConfig({holder}.BoundTypes, {holder}.CallbackTypes, {holder}.BlackList);");
         }
 
         writer.Close();
