@@ -17,6 +17,9 @@ internal sealed class TypeBindingWriter
         ["op_UnaryNegation"] = "__unm",
     };
 
+    // A delegate's asynchronous pair only throws on this runtime.
+    private static readonly HashSet<string> s_DelegateMembers = new() { "BeginInvoke", "EndInvoke" };
+
     private static readonly HashSet<string> s_ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
 
     private readonly INamedTypeSymbol m_Type;
@@ -95,6 +98,11 @@ internal sealed class TypeBindingWriter
         foreach (ISymbol member in m_Type.GetMembers())
         {
             if (member.DeclaredAccessibility != Accessibility.Public || IsHidden(member))
+            {
+                continue;
+            }
+
+            if (m_Type.TypeKind == TypeKind.Delegate && s_DelegateMembers.Contains(member.Name))
             {
                 continue;
             }

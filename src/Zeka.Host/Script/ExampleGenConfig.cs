@@ -77,15 +77,15 @@ public static class ExampleGenConfig
         new("System.Delegate", "Method"),
         new("System.Delegate", "Target"),
         new("System.Delegate", "DynamicInvoke"),
-        // A delegate is made from a script function, never from a raw method pointer; the asynchronous pair throws here.
+        // A delegate is made from a script function, never from a raw method pointer.
         new("System.Action`1", ".ctor", "System.Object", "System.IntPtr"),
-        new("System.Action`1", "BeginInvoke"),
-        new("System.Action`1", "EndInvoke"),
-        // The frame loop and its backends belong to the player.
+        // The frame loop, its backends and the process's world belong to the player.
         new("Zeka.Engine.Scene.World", "Step"),
         new("Zeka.Engine.Scene.World", "Render"),
         new("Zeka.Engine.Scene.World", "RenderBackend"),
         new("Zeka.Engine.Scene.World", "InputBackend"),
+        new("Zeka.Engine.Scene.World", "AssetResolver"),
+        new("Zeka.Engine.Scene.World", "ProcessCurrent"),
         // Scenes come from bundles; a path would read any file.
         new("Zeka.Engine.Scene.World", "LoadScene", "System.String"),
         // The wall clock behind the pacer; a script replacing it would stall or race the frames.

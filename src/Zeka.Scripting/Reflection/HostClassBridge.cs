@@ -374,8 +374,12 @@ internal sealed class HostClassBridge
     private static MethodInfo[] Methods(Type type, string name, BindingFlags flags)
         => type.GetMember(name, MemberTypes.Method, flags)
             .OfType<MethodInfo>()
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && SupportedSignature(m) && !m.IsDefined(typeof(ScriptHiddenAttribute), true) && !ScriptBindings.IsBlackListed(m))
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !IsDelegateAsyncPair(m) && SupportedSignature(m) && !m.IsDefined(typeof(ScriptHiddenAttribute), true) && !ScriptBindings.IsBlackListed(m))
             .ToArray();
+
+    // A delegate's asynchronous pair only throws on this runtime.
+    private static bool IsDelegateAsyncPair(MethodInfo method)
+        => method.Name is "BeginInvoke" or "EndInvoke" && typeof(Delegate).IsAssignableFrom(method.DeclaringType);
 
     private static MemberInfo? ValueMember(Type type, string name, BindingFlags flags)
     {
