@@ -53,6 +53,7 @@ public static class ExampleGenConfig
         typeof(List<int>),
         typeof(Action<string>),
         typeof(EngineLog),
+        // The engine's legacy web request joins here once the engine has one.
     ];
 
     /// <summary>
