@@ -97,6 +97,47 @@ public sealed class WorldScriptTests : IDisposable
     }
 
     [Fact]
+    public void EveryDeclaredCallbackTypeIsMadeFromAScriptValue()
+    {
+        m_Env.DoString("""
+            calls = {}
+            local function note(...) calls[#calls + 1] = table.concat({ ... }, ",") end
+            values = {
+              none = function() note("none") end,
+              product = function(a, b) return a * b end,
+              text = function(s) note("text", s) end,
+              number = function(x) note("number", x) end,
+              main = { this = { onUpdate = function(self) note("onUpdate") end } },
+            }
+            -- A table is a frame task's enumerator: it runs on the component that started it.
+            local b = Host.SceneObject("tasks"):AddComponent(Host.typeof(Host.ScriptBehaviour))
+            b:StartTask({ n = 0, MoveNext = function(self)
+              self.n = self.n + 1
+              note("step", self.n)
+              return self.n < 3
+            end })
+            """);
+        ScriptTable values = m_Env.GetGlobal<ScriptTable>("values")!;
+        var cases = new Dictionary<Type, Action>
+        {
+            [typeof(Action)] = () => values.Get<Action>("none")!(),
+            [typeof(Func<double, double, double>)] = () => Assert.Equal(6.0, values.Get<Func<double, double, double>>("product")!(2, 3)),
+            [typeof(Action<string>)] = () => values.Get<Action<string>>("text")!("hi"),
+            [typeof(Action<double>)] = () => values.Get<Action<double>>("number")!(0.5),
+            [typeof(System.Collections.IEnumerator)] = () => Frames(3),
+            [typeof(Zeka.Host.Script.Contracts.ILuaMain)] = () => values.Get<ScriptTable>("main")!.Get<Zeka.Host.Script.Contracts.ILuaMain>("this")!.onUpdate(),
+        };
+
+        Assert.Equal(cases.Keys.Select(t => t.FullName).Order(), ExampleGenConfig.CallbackTypes.Select(t => t.FullName).Order());
+        foreach (Type type in ExampleGenConfig.CallbackTypes)
+        {
+            cases[type]();
+        }
+
+        Assert.Equal(["step,1", "none", "text,hi", "number,0.5", "step,2", "step,3", "onUpdate"], m_Env.GetGlobal<string[]>("calls")!);
+    }
+
+    [Fact]
     public void DatesAreValuesWithTheirArithmetic()
     {
         object?[] r = m_Env.DoString("""
