@@ -20,7 +20,8 @@ internal sealed class TypeBindingWriter
     // A delegate's asynchronous pair only throws on this runtime.
     private static readonly HashSet<string> s_DelegateMembers = new() { "BeginInvoke", "EndInvoke" };
 
-    private static readonly HashSet<string> s_ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+    // A type's own ToString is bound (a date's format); the rest are the root object's, or the bridge's (__eq).
+    private static readonly HashSet<string> s_ObjectMembers = new() { "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
 
     private readonly INamedTypeSymbol m_Type;
     private readonly string m_ClassName;

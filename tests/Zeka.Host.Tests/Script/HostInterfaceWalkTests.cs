@@ -136,7 +136,7 @@ public sealed class HostInterfaceWalkTests : IDisposable
         { typeof(Vector2), Static, "Dot() Distance() Lerp() Normalize() Clamp() One Zero UnitX" },
         { typeof(Vector2), Instance, "X= Y= Length() LengthSquared() __add() __sub() __mul() __div() __unm()" },
         { typeof(Vector3), Static, "Cross() Dot() Distance() Lerp() Normalize() Transform() One Zero UnitY" },
-        { typeof(Vector3), Instance, "X= Y= Z= Length() LengthSquared() __add() __sub() __mul() __div() __unm()" },
+        { typeof(Vector3), Instance, "X= Y= Z= ToString() Length() LengthSquared() __add() __sub() __mul() __div() __unm()" },
         { typeof(Vector4), Static, "Dot() Lerp() Normalize() One Zero" },
         { typeof(Vector4), Instance, "X= Y= Z= W= Length() __add() __mul()" },
         { typeof(Quaternion), Static, "CreateFromYawPitchRoll() CreateFromAxisAngle() Slerp() Lerp() Inverse() Normalize() Identity" },
@@ -154,7 +154,7 @@ public sealed class HostInterfaceWalkTests : IDisposable
         { typeof(GameClock), Instance, "DeltaTime UnscaledDeltaTime Time UnscaledTime FixedDeltaTime TimeScale= FrameCount" },
         { typeof(ScreenInfo), Instance, "Width Height Dpi SleepTimeout=" },
         { typeof(DateTime), Static, "Now UtcNow Today Parse() DaysInMonth() IsLeapYear()" },
-        { typeof(DateTime), Instance, "Year Month Day Hour Minute Second Millisecond DayOfWeek Ticks AddSeconds() AddDays() ToShortDateString() __add() __sub()" },
+        { typeof(DateTime), Instance, "Year Month Day Hour Minute Second Millisecond DayOfWeek Ticks AddSeconds() AddDays() ToString() ToShortDateString() __add() __sub()" },
         { typeof(object), Static, "ReferenceEquals() Equals()" },
         { typeof(object), Instance, "ToString() Equals() GetHashCode()" },
         // Scene.

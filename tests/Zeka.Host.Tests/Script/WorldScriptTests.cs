@@ -143,8 +143,8 @@ public sealed class WorldScriptTests : IDisposable
         object?[] r = m_Env.DoString("""
             local d = Host.System.DateTime(2024, 2, 28)
             local next = d:AddDays(1)
-            return next.Day, next.Month, Host.System.DateTime.IsLeapYear(2024), (next - d).TotalHours
+            return next.Day, next.Month, Host.System.DateTime.IsLeapYear(2024), (next - d).TotalHours, next:ToString("yyyy-MM-dd")
             """);
-        Assert.Equal(new object?[] { 29L, 2L, true, 24.0 }, r);
+        Assert.Equal(new object?[] { 29L, 2L, true, 24.0, "2024-02-29" }, r);
     }
 }
