@@ -200,6 +200,18 @@ public sealed class HostInterfaceWalkTests : IDisposable
         { typeof(DropdownOptionData), Instance, "Text= Image=" },
         { typeof(LayoutRebuilder), Static, "ForceRebuildLayoutImmediate() MarkLayoutForRebuild()" },
         { typeof(TextAnchor), Static, "#UpperLeft #MiddleCenter #LowerRight" },
+        // The tweening library.
+        { typeof(Zeka.Engine.Tweening.Tween), Instance, "SetEase() SetDelay() SetLoops() SetAutoKill() From() OnComplete() OnUpdate() Kill() IsActive IsComplete Duration Elapsed Loops LoopType Ease Target" },
+        { typeof(Zeka.Engine.Tweening.TweenHandle), Instance, "SetEase() SetDelay() SetLoops() From() OnComplete() Kill() IsActive" },
+        { typeof(Zeka.Engine.Tweening.Ease), Static, "#Linear #InOutSine #OutQuad #InBack #OutBounce #Flash" },
+        { typeof(Zeka.Engine.Tweening.LoopType), Static, "#Restart #Yoyo #Incremental" },
+        { typeof(Zeka.Engine.Tweening.EaseCurves), Static, "Evaluate()" },
+        // The skeletal-animation runtime.
+        { typeof(Zeka.Engine.Skeleton.SkeletonData), Static, "FromJson()" },
+        { typeof(Zeka.Engine.Skeleton.SkeletonData), Instance, "Name Bones Slots Clips FindClip() GetClipNames()" },
+        { typeof(Zeka.Engine.Skeleton.SkeletonAnimator), Instance, "SetAnimation() AddAnimation() ClearTrack() ClearTracks() GetCurrent() SetMix() TimeScale= Data" },
+        { typeof(Zeka.Engine.Skeleton.SkeletonTrack), Instance, "ClipName Loop Time TimeScale IsComplete Next" },
+        { typeof(Zeka.Engine.Skeleton.AnimatedSkeleton), Instance, "SetAnimation() AddAnimation() Animator Data SortingOrder=" },
         // A list of 32-bit integers, a string-to-string dictionary, and the callbacks script functions become.
         { typeof(List<int>), Instance, "Add() Remove() RemoveAt() Insert() Contains() IndexOf() Clear() Sort() ToArray() Count" },
         { typeof(Dictionary<string, string>), Instance, "Add() Remove() ContainsKey() TryGetValue() Clear() Count Keys Values" },
@@ -254,6 +266,12 @@ public sealed class HostInterfaceWalkTests : IDisposable
         }
 
         // An instance made without running its constructor: only its type matters to the metatable.
+        // An abstract class is walked on a concrete kind of it, whose metatable holds the base's entries.
+        if (type.IsAbstract)
+        {
+            type = type.Assembly.GetTypes().First(t => !t.IsAbstract && !t.ContainsGenericParameters && type.IsAssignableFrom(t));
+        }
+
         object instance = type.IsValueType ? Activator.CreateInstance(type)!
             : typeof(Delegate).IsAssignableFrom(type) ? DoNothing(type)
             : RuntimeHelpers.GetUninitializedObject(type);
