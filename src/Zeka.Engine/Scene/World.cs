@@ -72,6 +72,9 @@ public sealed class World
     /// <summary>Where <see cref="EngineLog"/> writes while this world is current; the console unless given.</summary>
     public LogSinkSet LogSinks { get; }
 
+    /// <summary>Every failure caught while this world is current, each occurrence (<see cref="EngineLog.Exception"/> reports here).</summary>
+    public ErrorReports Errors { get; } = new();
+
     /// <summary>The native classes and the messages from the native side (<see cref="NativeBridge"/> while this world is current).</summary>
     public NativeSide Native { get; } = new();
 

@@ -4,6 +4,7 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
+using Zeka.Player.Diagnostics;
 using Zeka.Player.Native;
 using Zeka.Player.Options;
 using Zeka.Player.Windowing;
@@ -25,6 +26,9 @@ public sealed class PlayerSession : IDisposable
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
     private HeadlessFramePacer? m_Pacer;
+    private ScriptErrorWatch? m_ScriptErrors;
+    private DebugOverlayLayer? m_DebugLayer;
+    private CMain? m_Main;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -42,6 +46,21 @@ public sealed class PlayerSession : IDisposable
     public RaylibRenderBackend? RenderBackend => m_RenderBackend;
 
     public int FramesRun { get; private set; }
+
+    /// <summary>The first scene file could not be read or built: the world runs empty.</summary>
+    public bool FirstSceneFailed { get; private set; }
+
+    /// <summary>The game's framework (its managers and luaMain) failed to start.</summary>
+    public bool StartFailed => m_Main?.StartError is not null;
+
+    /// <summary>The script errors of this run so far.</summary>
+    public int ScriptErrorCount => m_ScriptErrors?.Count ?? 0;
+
+    /// <summary>The error overlay; null where it is off (headless, or a release build outside development runs).</summary>
+    public ErrorOverlay? ErrorOverlay { get; private set; }
+
+    /// <summary>The layer of development panels over the game, made on first use.</summary>
+    public DebugOverlayLayer DebugLayer => m_DebugLayer ??= new DebugOverlayLayer(World);
 
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
@@ -82,6 +101,12 @@ public sealed class PlayerSession : IDisposable
             }
 
             world.Audio.Backend = session.m_AudioBackend;
+            session.m_ScriptErrors = new ScriptErrorWatch(world);
+            if (window is RaylibWindow && options.Errors.OverlayShown)
+            {
+                session.ErrorOverlay = new ErrorOverlay(session.DebugLayer);
+            }
+
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
 
@@ -155,6 +180,8 @@ public sealed class PlayerSession : IDisposable
         }
 
         m_Disposed = true;
+        ErrorOverlay?.Dispose();
+        m_ScriptErrors?.Dispose();
         World.RenderBackend = null;
         World.InputBackend = null;
         StopAllSound();
@@ -188,10 +215,15 @@ public sealed class PlayerSession : IDisposable
     {
         // A missing or broken scene is logged by the loader; the player then runs an empty world.
         IReadOnlyList<SceneObject>? roots = World.LoadScene(FirstScenePath);
-        if (roots is not null)
+        if (roots is null)
         {
-            EngineLog.Info($"Scene {Path.GetFileName(FirstScenePath)} loaded: {string.Join(", ", roots.Select(r => r.Name))}");
+            FirstSceneFailed = true;
+            return;
         }
+
+        EngineLog.Info($"Scene {Path.GetFileName(FirstScenePath)} loaded: {string.Join(", ", roots.Select(r => r.Name))}");
+        // The scene's entry component tells whether the game started.
+        m_Main = roots.Select(r => r.GetComponentInChildren<CMain>()).FirstOrDefault(m => m is not null);
     }
 
     private void UpdateScreen()
