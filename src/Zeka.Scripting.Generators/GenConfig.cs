@@ -24,6 +24,9 @@ internal sealed class GenConfig
     /// <summary>Type name, member name, parameter type names (empty: every overload).</summary>
     public List<(string Type, string Member, string[] Parameters)> BlackList { get; } = new();
 
+    /// <summary>Entries the generator cannot read: each would be hidden at run time but bound here.</summary>
+    public List<Location> UnreadEntries { get; } = new();
+
     public static GenConfig? Read(Compilation compilation, ClassDeclarationSyntax declaration)
     {
         SemanticModel model = compilation.GetSemanticModel(declaration.SyntaxTree);
@@ -62,9 +65,14 @@ internal sealed class GenConfig
                             .Where(t => t is not null)
                             .Select(t => t!)
                             .ToArray();
-                        if (texts.Length >= 2)
+                        int given = creation.ArgumentList?.Arguments.Count ?? 0;
+                        if (texts.Length >= 2 && texts.Length == given)
                         {
                             config.BlackList.Add((texts[0], texts[1], texts.Skip(2).ToArray()));
+                        }
+                        else
+                        {
+                            config.UnreadEntries.Add(creation.GetLocation());
                         }
                     }
 

@@ -22,10 +22,22 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         IncrementalValueProvider<ImmutableArray<ClassDeclarationSyntax>> configs = context.SyntaxProvider
             .ForAttributeWithMetadataName(GenConfig.AttributeName, static (node, _) => node is ClassDeclarationSyntax, static (ctx, _) => (ClassDeclarationSyntax)ctx.TargetNode)
             .Collect();
-        IncrementalValueProvider<string?> source = context.CompilationProvider.Combine(configs)
-            .Select(static (pair, _) => Generate(pair.Left, pair.Right));
-        context.RegisterSourceOutput(source, static (spc, text) =>
+        IncrementalValueProvider<(Compilation, ImmutableArray<ClassDeclarationSyntax>)> source = context.CompilationProvider.Combine(configs);
+        context.RegisterSourceOutput(source, static (spc, pair) =>
         {
+            (Compilation compilation, ImmutableArray<ClassDeclarationSyntax> declarations) = pair;
+            GenConfig? config = declarations.Length == 1 ? GenConfig.Read(compilation, declarations[0]) : null;
+            foreach (ClassDeclarationSyntax extra in declarations.Skip(1))
+            {
+                spc.ReportDiagnostic(Diagnostic.Create(s_TwoConfigs, extra.Identifier.GetLocation()));
+            }
+
+            foreach (Location location in config?.UnreadEntries ?? new List<Location>())
+            {
+                spc.ReportDiagnostic(Diagnostic.Create(s_UnreadEntry, location));
+            }
+
+            string? text = Generate(compilation, config);
             if (text is not null)
             {
                 spc.AddSource("ScriptBindings.g.cs", SourceText.From(text, Encoding.UTF8));
@@ -33,9 +45,16 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         });
     }
 
-    private static string? Generate(Compilation compilation, ImmutableArray<ClassDeclarationSyntax> configDeclarations)
+    private static readonly DiagnosticDescriptor s_TwoConfigs = new(
+        "ZEKA001", "One binding declaration", "Only one class may carry ScriptGenConfig: its lists are the one declaration of what is bound",
+        "Zeka.Scripting", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static readonly DiagnosticDescriptor s_UnreadEntry = new(
+        "ZEKA002", "Black-list entry the generator cannot read", "A black-list entry must be made of constant texts: the generator reads them from the source",
+        "Zeka.Scripting", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static string? Generate(Compilation compilation, GenConfig? config)
     {
-        GenConfig? config = configDeclarations.Length == 1 ? GenConfig.Read(compilation, configDeclarations[0]) : null;
         var types = new List<INamedTypeSymbol>();
         // The declaration's types come first; an attribute line for one of them adds nothing.
         foreach (INamedTypeSymbol type in config?.BoundTypes ?? new List<INamedTypeSymbol>())

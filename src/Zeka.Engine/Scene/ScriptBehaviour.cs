@@ -9,6 +9,7 @@ namespace Zeka.Engine.Scene;
 /// </summary>
 public sealed class ScriptBehaviour : Behaviour
 {
+    /// <summary>Runs when the behaviour wakes: added to an inactive object, when the object first becomes active.</summary>
     public Action? OnAwake { get; set; }
 
     public Action? OnStart { get; set; }

@@ -75,6 +75,20 @@ public sealed class BlackListTests : IDisposable
             Assert.All(members, m => Assert.True(ScriptBindings.IsBlackListed(m), $"{entry}: not hidden"));
         }
 
+        // The generator read the same list: no generated entry of a bound type carries a whole black-listed member.
+        foreach (ScriptMemberRef entry in ExampleGenConfig.BlackList.Where(e => e.ParameterTypes.Count == 0))
+        {
+            Type type = types.First(t => ScriptMemberRef.NameOf(t) == entry.TypeName);
+            IEnumerable<Type> bound = ScriptBindings.BoundTypes.Where(t => t == type || (t.IsGenericType && t.GetGenericTypeDefinition() == type));
+            foreach (ClassBinding binding in bound.Select(t => ScriptBindings.Find(t)!))
+            {
+                Assert.False(
+                    binding.Methods.ContainsKey(entry.MemberName) || binding.StaticMethods.ContainsKey(entry.MemberName)
+                    || binding.Getters.ContainsKey(entry.MemberName) || binding.StaticGetters.ContainsKey(entry.MemberName),
+                    $"{entry}: generated for {binding.Type}");
+            }
+        }
+
         // Naming one overload leaves the others.
         Assert.False(ScriptBindings.IsBlackListed(typeof(Zeka.Engine.Scene.World).GetMethod("LoadScene", [typeof(Zeka.Engine.Assets.SceneTemplate)])!));
     }
