@@ -20,9 +20,8 @@ internal static class HostApiReader
         ScriptBindings.EnsureRegistered(host);
         // The binding list's lines and the generator's declaration, as the registry holds them.
         Type[] bound = host.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type)
-            .Concat(ScriptBindings.BoundTypes.Where(t => ScriptBindings.Find(t) is not null))
+            .Concat(Zeka.Host.Script.ExampleGenConfig.BoundTypes)
             .Distinct()
-            .Where(t => !t.Assembly.IsDynamic)
             .ToArray();
 
         // Scripts reach a class by its simple name when no other reachable class shares it.
