@@ -140,6 +140,16 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds.</summary>
     public void Step(float deltaTime)
     {
+        Advance(deltaTime);
+        Render();
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> unscaled seconds without drawing it: for a world whose
+    /// drawing is part of another's frame (an overlay over the game).
+    /// </summary>
+    public void Advance(float deltaTime)
+    {
         InputBackend?.Poll(Input);
         Input.BeginFrame();
         Time.BeginFrame(deltaTime);
@@ -172,8 +182,6 @@ public sealed class World
         m_Updates.Compact(static (b, slot) => b.UpdateSlot = slot);
         m_FixedUpdates.Compact(static (b, slot) => b.FixedUpdateSlot = slot);
         m_LateUpdates.Compact(static (b, slot) => b.LateUpdateSlot = slot);
-
-        Render();
     }
 
     /// <summary>Draws the current state with the render backend, if there is one.</summary>

@@ -7,6 +7,7 @@ public static class PlayerUsage
         Usage: Zeka.Player [options]
 
         Plays the game in a window (or headless) on the desktop.
+        In the window, F1 opens and closes the inspector (docs/inspector.md).
 
         Options:
           --headless               Run without a window; every frame is 1/60 s of game time, held

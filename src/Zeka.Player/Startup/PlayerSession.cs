@@ -5,8 +5,10 @@ using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
 using Zeka.Player.Diagnostics;
+using Zeka.Player.Inspector;
 using Zeka.Player.Native;
 using Zeka.Player.Options;
+using Zeka.Player.Overlay;
 using Zeka.Player.Windowing;
 
 namespace Zeka.Player.Startup;
@@ -29,6 +31,7 @@ public sealed class PlayerSession : IDisposable
     private ScriptErrorWatch? m_ScriptErrors;
     private DebugOverlayLayer? m_DebugLayer;
     private CMain? m_Main;
+    private LogTail? m_LogTail;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -62,6 +65,12 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The layer of development panels over the game, made on first use.</summary>
     public DebugOverlayLayer DebugLayer => m_DebugLayer ??= new DebugOverlayLayer(World);
 
+    /// <summary>What is drawn over the game in the window (the inspector); null when headless.</summary>
+    public OverlayLayer? Overlay { get; private set; }
+
+    /// <summary>The inspector (F1) in the window; null when headless.</summary>
+    public InspectorView? Inspector { get; private set; }
+
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
 
@@ -90,6 +99,7 @@ public sealed class PlayerSession : IDisposable
                 world.InputBackend = new RaylibInputBackend();
                 session.m_AudioBackend = RaylibAudioBackend.Open();
                 world.Bundles.ImageDecoder = new RaylibImageDecoder();
+                session.OpenOverlay();
             }
             else
             {
@@ -140,6 +150,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             UpdateScreen();
+            AdvanceOverlay();
             World.Step(Window.FrameTime);
             Window.SleepTimeout = World.Screen.SleepTimeout;
         }
@@ -150,6 +161,19 @@ public sealed class PlayerSession : IDisposable
 
         FramesRun++;
         m_Pacer?.WaitForNextFrame();
+    }
+
+    /// <summary>The overlay's frame, before the game's, so that the game gets the input the overlay left; its failure costs the game nothing.</summary>
+    private void AdvanceOverlay()
+    {
+        try
+        {
+            Overlay?.Advance(Window.FrameTime);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Overlay frame " + (FramesRun + 1) + " failed");
+        }
     }
 
     /// <summary>Writes the screenshot asked for on the command line; false when it could not be written.</summary>
@@ -182,6 +206,11 @@ public sealed class PlayerSession : IDisposable
         m_Disposed = true;
         ErrorOverlay?.Dispose();
         m_ScriptErrors?.Dispose();
+        if (m_LogTail is not null)
+        {
+            World.LogSinks.Remove(m_LogTail);
+        }
+
         World.RenderBackend = null;
         World.InputBackend = null;
         StopAllSound();
@@ -189,6 +218,15 @@ public sealed class PlayerSession : IDisposable
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+    }
+
+    /// <summary>The layer over the game and the inspector on it; the log tail starts now, so it shows the start-up.</summary>
+    private void OpenOverlay()
+    {
+        m_LogTail = new LogTail();
+        World.LogSinks.Add(m_LogTail);
+        Overlay = new OverlayLayer(World);
+        Inspector = InspectorView.Create(Overlay, new InspectorModel(World, m_LogTail, new FrameStats()));
     }
 
     private void StopAllSound()

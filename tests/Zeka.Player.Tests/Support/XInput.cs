@@ -14,12 +14,12 @@ internal static class XInput
 
     public static void ButtonUp(string display) => Run(display, "mouseup", "1");
 
+    /// <summary>Presses and releases one key by its X name ("F1", "Tab", "Escape").</summary>
+    public static void Key(string display, string keyName) => Run(display, "key", keyName);
+
     /// <summary>Types text as key presses, <paramref name="delayMs"/> apart.</summary>
     public static void Type(string display, string text, int delayMs) =>
         Run(display, "type", "--delay", delayMs.ToString(CultureInfo.InvariantCulture), text);
-
-    /// <summary>Presses and releases a key by its X name ("Escape"), sent to the window under the pointer.</summary>
-    public static void Key(string display, string keyName) => Run(display, "key", keyName);
 
     /// <summary>Turns the wheel one step up (away from the user), <paramref name="count"/> times.</summary>
     public static void WheelUp(string display, int count) =>
