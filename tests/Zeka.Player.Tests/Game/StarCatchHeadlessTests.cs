@@ -15,6 +15,8 @@ public sealed class StarCatchHeadlessTests
             // The hot update came with the night pack: 200 meadow levels and 40 more.
             Assert.Equal(240L, game.LuaValue<long>("require('levels').count"));
             Assert.Equal(1L, game.LuaValue<long>("require('save').data.reached"));
+            game.Steps(60);
+            Assert.True(game.LuaValue<long>("Host.SceneObject.FindByName('fx_sparkles'):GetComponent(Host.typeof(Host.ParticleSystem)).ParticleCount") > 5, "no sparkles on the title");
 
             game.Lua("require('screen_play').autopilot = 'win'; local bus = require('bus'); bus.emit(bus.SHOW_SCREEN, 'play', 1)");
             game.StepUntilLogged("play: level 1 won", 60 * 40);
@@ -37,5 +39,21 @@ public sealed class StarCatchHeadlessTests
             Assert.True(again.Logged("starcatch: progress level 2"), again.LogText());
             Assert.Empty(again.Errors());
         }
+    }
+
+    [Fact]
+    public void TheUpdateKeepsTheScriptsAndChangesOnlyThePacksTheThemeAndTheLogo()
+    {
+        string[] Files(string root) => Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+
+        string shipped = StarCatchSample.Shipped;
+        string update = StarCatchSample.HotUpdate;
+        string[] changed = Files(update).Where(f => !File.Exists(Path.Combine(shipped, f)) || !File.ReadAllBytes(Path.Combine(shipped, f)).SequenceEqual(File.ReadAllBytes(Path.Combine(update, f)))).ToArray();
+        Assert.Equal(
+            ["bundles/pack_night/comet.png", "bundles/pack_night/comet.prefab.json", "bundles/pack_night/pack.txt", "bundles/theme/bg.png", "bundles/theme/palette.txt",
+             "bundles/ui_title/logo.png", "data/packs.txt", "version.txt"],
+            changed);
+        Assert.DoesNotContain(Files(shipped), f => !File.Exists(Path.Combine(update, f)));
     }
 }

@@ -78,21 +78,23 @@ local function scorePanel(parent)
 
     -- The burst of a catch: it lives inside the score panel and never spills out of it.
     local fxObject = ui.rect("fx_catch", panel, -140, 0, 10, 10)
+    -- Built inactive: the UI particle graphic reads its texture when it wakes, on activation.
+    fxObject:SetActive(false)
     local system = fxObject:AddComponent(Host.typeof(Host.ParticleSystem))
     system.Loop = true
     system.EmissionRate = 0
     system.StartLifetime = 0.7
-    system.StartSpeed = 420
-    system.StartSize = 42
+    system.StartSpeed = 900
+    system.StartSize = 40
     system.ShapeAngle = 180
     system.SizeOverLifetimeEnabled = true
     system.SizeOverLifetimeStart = 1
     system.SizeOverLifetimeEnd = 0.1
     system.StartColor = Host.Color(1, 0.9, 0.3, 1)
     local fx = fxObject:AddComponent(Host.typeof(Host.CUIParticleSystem))
-    fx.particleSprite = ui.sprite("ui_common", "sparkle")
+    fx.particleTexture = ui.sprite("ui_common", "sparkle").Texture
     fx.RaycastTarget = false
-    system:Play()
+    fxObject:SetActive(true)
     state.catchFx = system
     state.scorePanel = panel
 end

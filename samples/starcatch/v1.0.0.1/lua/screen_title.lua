@@ -15,6 +15,8 @@ local title = {}
 
 local function sparkles(parent)
     local go = ui.rect("fx_sparkles", parent, 0, 470, 10, 10)
+    -- Built inactive: the UI particle graphic reads its texture when it wakes, on activation.
+    go:SetActive(false)
     local system = go:AddComponent(Host.typeof(Host.ParticleSystem))
     system.Loop = true
     system.EmissionRate = 14
@@ -31,9 +33,9 @@ local function sparkles(parent)
     system.ColorOverLifetimeStart = Host.Color(1, 0.95, 0.6, 1)
     system.ColorOverLifetimeEnd = Host.Color(1, 1, 1, 0)
     local fx = go:AddComponent(Host.typeof(Host.CUIParticleSystem))
-    fx.particleSprite = ui.sprite("ui_common", "sparkle")
+    fx.particleTexture = ui.sprite("ui_common", "sparkle").Texture
     fx.RaycastTarget = false
-    system:Play()
+    go:SetActive(true)
     return go
 end
 
