@@ -6,3 +6,4 @@ using Zeka.Scripting.Tests.Fixtures;
 [assembly: ScriptBinding(typeof(Mood))]
 [assembly: ScriptBinding(typeof(Faulty))]
 [assembly: ScriptBinding(typeof(Conversions))]
+[assembly: ScriptBinding(typeof(Shelf))]
