@@ -136,3 +136,6 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(Ease))]
 [assembly: ScriptBinding(typeof(LoopType))]
 [assembly: ScriptBinding(typeof(EaseCurves))]
+// The legacy web request a script creates, polls and reads, and the form it can post:
+[assembly: ScriptBinding(typeof(Zeka.Engine.Net.LegacyWebRequest))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Net.WebForm))]
