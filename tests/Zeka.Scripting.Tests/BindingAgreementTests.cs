@@ -32,6 +32,8 @@ public class BindingAgreementTests
         { "Host.Conversions.Ints({[1] = 1, [3] = 3})", Error + "bad argument #1 to 'Conversions.Ints' (element 2 is nil before element 3 (a list is a sequence 1..n))" },
         { "Host.Conversions.Names({[0] = 'z', 'a'})", Error + "bad argument #1 to 'Conversions.Names' (key 0 is not a list index (a list is a sequence 1..n))" },
         { "Host.Shelf.Tags({'a', 'b'})", "a|b" },
+        { "Host.Conversions.IntList(Host.Shelf().Numbers)", "10,20,30 of 3" },
+        { "Host.Conversions.Ints(Host.Shelf().Numbers)", Error + "bad argument #1 to 'Conversions.Ints' (table expected, got List<Int32>)" },
         // Tables to dictionaries: keys and values converted, a bad entry named.
         { "Host.Shelf.Headers({ Accept = 'text/plain', ['X-Count'] = 3 })", "Accept=text/plain;X-Count=3" },
         { "Host.Shelf.Headers({})", "" },

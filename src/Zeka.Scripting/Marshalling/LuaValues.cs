@@ -860,7 +860,7 @@ public static unsafe class LuaValues
         int type = LuaApi.lua_type(l, idx);
         if (type == LuaApi.TypeUserData && env.Objects.TryGet(l, idx, out object? obj))
         {
-            return obj.GetType().Name;
+            return TypeNames.Of(obj.GetType());
         }
 
         return LuaTypeName(type);
