@@ -112,6 +112,18 @@ local function instance_meta(d)
     mt.__pairs = function(o) return inext, o, 0 end
     listiters[mt] = inext
   end
+  -- Host dictionaries: pairs walks the entries as they were when the loop began.
+  local entries = d.entries
+  if entries then
+    mt.__pairs = function(o)
+      local t, i = entries(o), -1
+      return function()
+        i = i + 2
+        local k = t[i]
+        if k ~= nil then return k, t[i + 1] end
+      end
+    end
+  end
   mt.__tostring = function(o)
     local r, e = tostr(o)
     if r == M then error(e, 2) end

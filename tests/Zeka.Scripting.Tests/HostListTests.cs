@@ -3,9 +3,10 @@ using Zeka.Scripting.Tests.Fixtures;
 namespace Zeka.Scripting.Tests;
 
 /// <summary>
-/// Host lists held as userdata index from 1 like Lua sequences, strictly, with the same results
-/// through generated entries and reflective access.
+/// Host lists held as userdata index from 1 like Lua sequences, strictly, and host dictionaries
+/// iterate with pairs, with the same results through generated entries and reflective access.
 /// </summary>
+[Collection(CounterStaticsCollection.Name)]
 public class HostListTests
 {
     private static LuaEnv NewEnv(bool generated)
@@ -41,6 +42,10 @@ public class HostListTests
         ("table.insert(shelf.Empty, 'e') return shelf.Empty[1]", "e"),
         ("shelf.Points[1] = Host.Point2(7, 8) return shelf.Points[1].X", 7.0),
         ("shelf.Counters[1] = nil return shelf.Counters[1] == nil", true),
+        // Dictionaries: pairs over the entries as they were when the loop began; lookups are their methods.
+        ("local t = {} for k, v in pairs(shelf.Settings) do t[#t + 1] = k .. '=' .. v shelf.Settings:Remove(k) end table.sort(t) return table.concat(t, ' ') .. ' ' .. shelf.Settings.Count", "lang=en mode=dark 0"),
+        ("local t = {} for k, c in pairs(shelf.Slots) do t[#t + 1] = k .. '=' .. (c and c.Value or 'nil') end table.sort(t) return table.concat(t, ' ')", "1=5 2=nil"),
+        ("local found, v = shelf.Settings:TryGetValue('lang') return tostring(found) .. v", "trueen"),
     ];
 
     private static readonly (string Code, string Message)[] s_Failures =

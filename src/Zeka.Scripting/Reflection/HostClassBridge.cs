@@ -354,6 +354,11 @@ internal sealed class HostClassBridge
             SetTop(l, desc, "list");
         }
 
+        if (HostDictionary.For(type) is { } dictionary)
+        {
+            SetFunction(l, desc, "entries", dictionary.Entries, TypeNames.Of(type), HostErrorMode.RaiseInMetamethodCaller);
+        }
+
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
         LuaApi.lua_rawset(l, desc);

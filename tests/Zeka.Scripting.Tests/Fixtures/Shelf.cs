@@ -17,6 +17,10 @@ public class Shelf
 
     public List<string> Empty { get; } = [];
 
+    public Dictionary<string, string> Settings { get; } = new() { ["lang"] = "en", ["mode"] = "dark" };
+
+    public IReadOnlyDictionary<int, Counter?> Slots { get; } = new Dictionary<int, Counter?> { [1] = new Counter(5), [2] = null };
+
     public static string Headers(Dictionary<string, string> headers) => string.Join(";", headers.OrderBy(h => h.Key, StringComparer.Ordinal).Select(h => h.Key + "=" + h.Value));
 
     public static string Scores(IReadOnlyDictionary<string, int> scores) => string.Join(";", scores.OrderBy(h => h.Key, StringComparer.Ordinal).Select(h => h.Key + "=" + h.Value));
