@@ -73,11 +73,16 @@ local function instance_meta(d)
   for _, e in ipairs({ "__add", "__sub", "__mul", "__div", "__unm" }) do
     if methods[e] ~= nil then mt[e] = methods[e] end
   end
+  -- Host lists: numbers index elements (from 1, strictly), other keys stay members. Checked only
+  -- where a key is not a known member, so member access costs the same on every type.
+  local list = d.list
+  local item, setitem = list and list.item, list and list.setitem
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
     local g = getters[k]
     if g == nil then
+      if item and type(k) == "number" then return item(o, k) end
       local kind, v = iindex(o, k)
       if kind == M then error(v, 2) end
       if kind == 1 then methods[k] = v return v end
@@ -89,6 +94,7 @@ local function instance_meta(d)
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s == nil then
+      if setitem and type(k) == "number" then return setitem(o, k, v) end
       local r, e = isetter(o, k)
       if r == M then error(e, 2) end
       if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
@@ -96,18 +102,8 @@ local function instance_meta(d)
     end
     s(o, v)
   end
-  -- Host lists: numbers index elements (from 1, strictly), other keys stay members.
-  local list = d.list
   if list then
-    local item, setitem, inext, members, assign = list.item, list.setitem, list.inext, mt.__index, mt.__newindex
-    mt.__index = function(o, k)
-      if type(k) == "number" then return item(o, k) end
-      return members(o, k)
-    end
-    mt.__newindex = function(o, k, v)
-      if type(k) == "number" then return setitem(o, k, v) end
-      return assign(o, k, v)
-    end
+    local inext = list.inext
     mt.__len = list.len
     mt.__pairs = function(o) return inext, o, 0 end
     listiters[mt] = inext
