@@ -15,6 +15,7 @@ public class CXLuaMgr : CMgrBase
 
     private LuaEnv? m_LuaEnv;
     private ILuaMain? m_LuaMain;
+    private ScriptFunction? m_Reload;
 
     static CXLuaMgr()
     {
@@ -53,7 +54,74 @@ public class CXLuaMgr : CMgrBase
         }
 
         m_LuaMain = null;
+        m_Reload = null;
         CLuaBridge.Dispose();
+    }
+
+    /// <summary>
+    /// Runs a changed script of a game played from its folder again in the running environment: the
+    /// module's table keeps its identity and takes the new run's fields, then <c>luaMain.onReload</c> is
+    /// told. A script that does not load or run is logged and the running module is kept. False then,
+    /// and always in a deployment, whose scripts are never reloaded.
+    /// </summary>
+    public bool ReloadScript(string module)
+    {
+        string? folder = CDeploymentSettings.Current.PlainScriptFolder;
+        if (m_LuaEnv is null || folder is null)
+        {
+            EngineLog.Error("CXLuaMgr Error : scripts are reloaded only in a game played from its folder : " + module);
+            return false;
+        }
+
+        string path = folder + module + ".lua";
+        string source;
+        try
+        {
+            source = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("CXLuaMgr Error : " + path + " could not be read, the running module is kept : " + ex.Message);
+            return false;
+        }
+
+        m_Reload ??= (ScriptFunction)m_LuaEnv.DoString(ReadReloadChunk(), "=[zeka reload]")[0]!;
+        object?[] result = m_Reload.Invoke(module, path, source);
+        if (result.Length == 0 || result[0] is null)
+        {
+            EngineLog.Info("CXLuaMgr : " + module + " is not loaded, its first require reads " + path);
+            return false;
+        }
+
+        if (result[0] is not true)
+        {
+            string message = result.Length > 1 ? result[1] as string ?? "unknown error" : "unknown error";
+            EngineLog.Error("CXLuaMgr Error : " + path + " was not reloaded, the running module is kept : " + message);
+            return false;
+        }
+
+        EngineLog.Info("CXLuaMgr : reloaded " + path);
+        NotifyReload("script", module);
+        return true;
+    }
+
+    /// <summary>Calls <c>luaMain:onReload(kind, name)</c> when the script has it; its error is logged.</summary>
+    public void NotifyReload(string kind, string name)
+    {
+        ScriptTable? main = m_LuaEnv?.GetGlobal<ScriptTable>("luaMain");
+        if (main?.Get<ScriptFunction>("onReload") is null)
+        {
+            return;
+        }
+
+        try
+        {
+            main.CallMethod("onReload", kind, name);
+        }
+        catch (ScriptException ex)
+        {
+            EngineLog.Error("CXLuaMgr Error : luaMain.onReload failed after " + kind + " " + name + " : " + ex.Message);
+        }
     }
 
     public LuaEnv? GetLuaEnv() => m_LuaEnv;
@@ -82,7 +150,8 @@ public class CXLuaMgr : CMgrBase
     /// </summary>
     private byte[]? CustomLuaFilePath(ref string fileName)
     {
-        string folder = CAppConst.LuaFilePath;
+        string? plainFolder = CDeploymentSettings.Current.PlainScriptFolder;
+        string folder = plainFolder ?? CAppConst.LuaFilePath;
         string path = folder + fileName + ".lua";
         string module = fileName;
         fileName = path;
@@ -100,7 +169,7 @@ public class CXLuaMgr : CMgrBase
 
         try
         {
-            return CUtility.DesDecrypt(File.ReadAllText(path), CAppConst.ENCODE_KEY);
+            return plainFolder is null ? CUtility.DesDecrypt(File.ReadAllText(path), CAppConst.ENCODE_KEY) : File.ReadAllBytes(path);
         }
         catch (Exception ex)
         {
@@ -108,6 +177,14 @@ public class CXLuaMgr : CMgrBase
             Console.Out.WriteLine(ex.GetType().FullName + ": " + ex.Message.ReplaceLineEndings(" ") + "name:" + path);
             return null;
         }
+    }
+
+    private static string ReadReloadChunk()
+    {
+        using Stream stream = typeof(CXLuaMgr).Assembly.GetManifestResourceStream("Zeka.Host.Script.ScriptReload.lua")
+            ?? throw new InvalidOperationException("The reload chunk is missing from the assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     private static bool IsInside(string folder, string path)

@@ -14,8 +14,11 @@ public static class PlayerOptionsParser
     {
         "--frames", "--data-dir", "--data-path", "--scene", "--platform", "--app-version", "--width", "--height", "--device-model",
         "--log", "--screenshot", "--update-url", "--params-url", "--game-server-url", "--game-server-max-reply",
-        "--script-key",
+        "--script-key", "--dev",
     };
+
+    // A development run has no boot: it never asks a deployment's services, and plays its own first scene.
+    private static readonly string[] s_NotWithDev = ["--update-url", "--params-url", "--game-server-url", "--scene"];
 
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
@@ -30,6 +33,12 @@ public static class PlayerOptionsParser
         foreach ((string name, string? value) in given)
         {
             options = Apply(options, name, value!);
+        }
+
+        if (options.DevGameFolder is not null && s_NotWithDev.FirstOrDefault(given.ContainsKey) is string refused)
+        {
+            throw new PlayerOptionsException(
+                $"--dev plays the game from its folder without the boot (no extraction, no update check, no deployment's services); it cannot be used with {refused}.");
         }
 
         if (options.Headless && options.ScreenshotFile is not null)
@@ -118,6 +127,7 @@ public static class PlayerOptionsParser
         "--game-server-url" => options with { GameServerUrl = ParseUrl(name, value) },
         "--game-server-max-reply" => options with { GameServerMaxReply = ParseInt(name, value, 1, int.MaxValue) },
         "--script-key" => options with { ScriptKey = ParseKey(name, value) },
+        "--dev" => options with { DevGameFolder = Path.TrimEndingDirectorySeparator(ParsePath(name, value)) },
         _ => throw new PlayerOptionsException($"Unknown option '{name}'."),
     };
 

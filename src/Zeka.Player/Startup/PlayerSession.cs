@@ -4,6 +4,7 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
+using Zeka.Player.Dev;
 using Zeka.Player.Native;
 using Zeka.Player.Options;
 using Zeka.Player.Windowing;
@@ -25,6 +26,7 @@ public sealed class PlayerSession : IDisposable
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
     private HeadlessFramePacer? m_Pacer;
+    private DevLoop? m_DevLoop;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -46,9 +48,13 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
 
+    /// <summary>The game played from its folder (--dev); null when the boot plays the packaged data.</summary>
+    public DevLoop? DevLoop => m_DevLoop;
+
     /// <summary>
     /// Sets up the engine and opens the window. Throws <see cref="WindowUnavailableException"/> when no window
-    /// can open, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder.
+    /// can open, <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder,
+    /// and <see cref="Zeka.Deploy.Packaging.PackageException"/> for a --dev folder that is not a game.
     /// </summary>
     public static PlayerSession Start(PlayerOptions options)
     {
@@ -93,6 +99,12 @@ public sealed class PlayerSession : IDisposable
                 RealWork = world.RealWork,
                 StorageFolder = Path.Combine(world.App.PersistentPath, "desktop-native"),
             });
+            if (options.DevGameFolder is not null)
+            {
+                session.StartDevLoop(options.DevGameFolder);
+                return session;
+            }
+
             PackagedDataCheck.Run(world.App);
             session.m_SampleDeployment = SampleDeployment.StartIfDefault(options, deployment, world.App.PersistentPath);
             EngineLog.Info(DeploymentSetup.Describe(deployment));
@@ -114,6 +126,8 @@ public sealed class PlayerSession : IDisposable
     {
         try
         {
+            // Changes to a game played from its folder land between frames, on this thread.
+            m_DevLoop?.ApplyChanges();
             UpdateScreen();
             World.Step(Window.FrameTime);
             Window.SleepTimeout = World.Screen.SleepTimeout;
@@ -162,6 +176,7 @@ public sealed class PlayerSession : IDisposable
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+        m_DevLoop?.Dispose();
     }
 
     private void StopAllSound()
@@ -181,8 +196,25 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The placeholder screen (a card with a button that counts its clicks), shipped next to the player.</summary>
     public static string PlaceholderScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
 
-    /// <summary>The scene this session starts with: the one the command line chose, or the boot.</summary>
-    public string FirstScenePath => m_Options.FirstScene ?? BootScenePath;
+    /// <summary>The first scene of a game played from its folder: CMain and the development line, no boot.</summary>
+    public static string DevScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "dev.json");
+
+    /// <summary>The scene this session starts with: the one the command line chose, the development scene, or the boot.</summary>
+    public string FirstScenePath => m_Options.FirstScene ?? (m_Options.DevGameFolder is null ? BootScenePath : DevScenePath);
+
+    private void StartDevLoop(string gameFolder)
+    {
+        if (m_Options.DataPath is not null)
+        {
+            // The packed copy of this game, and the data root a run without --dev plays, may have parted.
+            string normalRoot = Path.Combine(m_Options.DataDir ?? DefaultPaths.PersistentPath(), CAppConst.APP_NAME);
+            StaleDataRootCheck.Run(CAppConst.AppContentPath, normalRoot);
+        }
+
+        m_DevLoop = DevLoop.Start(World, gameFolder, m_Options.ScriptKey);
+        LoadFirstScene();
+        m_DevLoop.ShowLabel();
+    }
 
     private void LoadFirstScene()
     {
