@@ -1,0 +1,98 @@
+using System.Numerics;
+using Zeka.Engine.Platform;
+using Zeka.Engine.Rendering;
+using Zeka.Host.Core;
+using Zeka.Host.Script;
+using Zeka.Player.Options;
+using Zeka.Player.Startup;
+using Zeka.Player.Tests.Placeholder;
+using Zeka.Player.Tests.Support;
+
+namespace Zeka.Player.Tests.Dev;
+
+/// <summary>A new game played with --dev in the window: an edit of the title's text shows on screen without a restart.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DevWindowTests : IDisposable
+{
+    private readonly DevGame m_Game = new();
+    private readonly LogCapture m_Capture = new();
+
+    public void Dispose()
+    {
+        CXLuaMgr.Instance.Dispose();
+        CAppConst.ResetSettings();
+        m_Capture.Dispose();
+        m_Game.Dispose();
+    }
+
+    [WindowFact]
+    public void AnEditedLabelTextShowsInTheNextScreenshotWithoutARestart()
+    {
+        MemoryLogSink log = m_Capture.Sink;
+        using PlayerSession session = PlayerSession.Start(new PlayerOptions
+        {
+            DevGameFolder = m_Game.Source,
+            DataDir = m_Game.DataDir,
+            Width = 270,
+            Height = 480,
+        });
+        session.World.ClearColor = Color.Black;
+        DevGame.StepUntil(session, log, () => log.Contains(LogLevel.Info, "title: Start shown"), "the title screen");
+        PngPixels before = Screenshot(session, "before.png");
+
+        m_Game.SetTitle("My Game", "Edited");
+        DevGame.StepUntil(session, log, () => log.Contains(LogLevel.Info, "reloaded script title"), "the reload");
+        PngPixels edited = Screenshot(session, "edited.png");
+
+        m_Game.SetTitle("Edited", "My Game");
+        DevGame.StepUntil(session, log, () => log.Count(LogLevel.Info, "reloaded script title") == 2, "the second reload");
+        PngPixels restored = Screenshot(session, "restored.png");
+
+        // The title's band changed with the text, and came back with it; the rest of the screen stayed as it was.
+        Vector2 centre = PlaceholderSceneTests.Centre(session.World, "Canvas/Title");
+        int top = session.Window.Height - (int)centre.Y - 25;
+        Assert.True(CountLit(before, top, 50) > 30, "no title text on screen");
+        Assert.True(CountDifferent(before, edited, 0, top, 50) > 30, "the edited title did not show");
+        Assert.Equal(0, CountDifferent(before, restored, 0, top, 50));
+        Assert.Equal(0, CountDifferent(before, edited, 0, 0, top));
+        Assert.Empty(m_Capture.Errors);
+    }
+
+    private PngPixels Screenshot(PlayerSession session, string name)
+    {
+        string path = m_Game[name];
+        session.RenderBackend!.CaptureNextFrame(path);
+        session.Step();
+        Assert.True(session.RenderBackend.LastCaptureSucceeded);
+        return PngPixels.Load(path);
+    }
+
+    private static int CountLit(PngPixels image, int top, int height)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(image.Height, top + height); y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                Color32 p = image[x, y];
+                count += p.R + p.G + p.B > 300 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static int CountDifferent(PngPixels a, PngPixels b, int from, int top, int height)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(a.Height, top + height); y++)
+        {
+            for (int x = from; x < a.Width; x++)
+            {
+                count += a[x, y] != b[x, y] ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+}
