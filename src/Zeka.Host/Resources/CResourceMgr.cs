@@ -3,6 +3,7 @@ using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
 using Zeka.Formats;
 using Zeka.Host.Core;
+using Zeka.Scripting;
 
 namespace Zeka.Host.Resources;
 
@@ -83,6 +84,7 @@ public sealed partial class CResourceMgr : CMgrBase
     /// later loads read the new file, while what was loaded from the old one stays as it is. The
     /// manifest bundle reloads the dependency lists. False when the bundle is not open.
     /// </summary>
+    [ScriptHidden]
     public bool ReopenAssetBundle(string abName)
     {
         string name = (abName ?? string.Empty).ToLowerInvariant();

@@ -64,6 +64,7 @@ public class CXLuaMgr : CMgrBase
     /// told. A script that does not load or run is logged and the running module is kept. False then,
     /// and always in a deployment, whose scripts are never reloaded.
     /// </summary>
+    [ScriptHidden]
     public bool ReloadScript(string module)
     {
         string? folder = CDeploymentSettings.Current.PlainScriptFolder;
@@ -106,6 +107,7 @@ public class CXLuaMgr : CMgrBase
     }
 
     /// <summary>Calls <c>luaMain:onReload(kind, name)</c> when the script has it; its error is logged.</summary>
+    [ScriptHidden]
     public void NotifyReload(string kind, string name)
     {
         ScriptTable? main = m_LuaEnv?.GetGlobal<ScriptTable>("luaMain");
