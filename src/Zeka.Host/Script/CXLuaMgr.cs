@@ -68,9 +68,15 @@ public class CXLuaMgr : CMgrBase
     public bool ReloadScript(string module)
     {
         string? folder = CDeploymentSettings.Current.PlainScriptFolder;
-        if (m_LuaEnv is null || folder is null)
+        if (folder is null)
         {
             EngineLog.Error("CXLuaMgr Error : scripts are reloaded only in a game played from its folder : " + module);
+            return false;
+        }
+
+        if (m_LuaEnv is null)
+        {
+            EngineLog.Warning("CXLuaMgr Error : no Lua environment is running, nothing to reload : " + module);
             return false;
         }
 

@@ -41,6 +41,12 @@ public static class PlayerOptionsParser
                 $"--dev plays the game from its folder without the boot (no extraction, no update check, no deployment's services); it cannot be used with {refused}.");
         }
 
+        if (options.DevGameFolder is not null && options.DataDir is not null && Zeka.Deploy.Packaging.GameSource.IsInside(options.DataDir, options.DevGameFolder))
+        {
+            // Its data root and saves would be packed as the game's data, and every rebuild would be a change to watch.
+            throw new PlayerOptionsException($"--data-dir lies inside the --dev game folder {options.DevGameFolder}; choose a folder outside it.");
+        }
+
         if (options.Headless && options.ScreenshotFile is not null)
         {
             throw new PlayerOptionsException("--screenshot needs a window; it cannot be used with --headless.");

@@ -52,13 +52,16 @@ public sealed class DevLoopTests : IDisposable
     [InlineData(PlayerApp.ExitFailed, "lua/luaMain.lua is missing", "not-a-game")]
     [InlineData(PlayerApp.ExitFailed, "game folder not found", "missing")]
     [InlineData(PlayerApp.ExitBadOptions, "cannot be used with --update-url", "src", "--update-url", "http://127.0.0.1:9/u")]
+    [InlineData(PlayerApp.ExitBadOptions, "--data-dir lies inside the --dev game folder", "src", "--data-dir", "INSIDE")]
     public void AFolderThatIsNoGameOrADeploymentsAddressIsRefused(int expectedCode, string expected, string folder, params string[] more)
     {
         Directory.CreateDirectory(m_Game["not-a-game"]);
         string path = folder == "src" ? m_Game.Source : m_Game[folder];
+        string[] dataDir = more.Contains("--data-dir") ? [] : ["--data-dir", m_Game.DataDir];
+        more = more.Select(a => a == "INSIDE" ? Path.Combine(m_Game.Source, "saves") : a).ToArray();
         var error = new StringWriter();
 
-        int code = PlayerApp.Run(["--headless", "--frames", "5", "--dev", path, "--data-dir", m_Game.DataDir, .. more], TextWriter.Null, error);
+        int code = PlayerApp.Run(["--headless", "--frames", "5", "--dev", path, .. dataDir, .. more], TextWriter.Null, error);
 
         Assert.Equal(expectedCode, code);
         Assert.Contains(expected, error + string.Join("\n", Log.Entries.Select(e => e.Message)), StringComparison.Ordinal);
