@@ -64,7 +64,8 @@ public sealed class NewCommandTests : IDisposable
     {
         // Every build packs the tool; a copy keeps a build running beside this test from changing it underneath.
         string packed = Path.GetFullPath(Path.Combine(HelloSample.Folder, "..", "..", "artifacts", "tools"));
-        string package = Assert.Single(Directory.GetFiles(packed, "Zeka.Tools.*.nupkg"));
+        string package = new DirectoryInfo(packed).GetFiles("Zeka.Tools.*.nupkg").MaxBy(f => f.LastWriteTimeUtc)?.FullName
+            ?? throw new FileNotFoundException("The build packs the tool into " + packed + "; no package is there.");
         Directory.CreateDirectory(m_Temp["source"]);
         File.Copy(package, Path.Combine(m_Temp["source"], Path.GetFileName(package)));
         // Only the local folder: no other package source is asked.
