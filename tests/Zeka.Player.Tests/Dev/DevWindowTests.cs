@@ -3,6 +3,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
+using Zeka.Player.Desktop;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
 using Zeka.Player.Tests.Placeholder;
@@ -10,12 +11,21 @@ using Zeka.Player.Tests.Support;
 
 namespace Zeka.Player.Tests.Dev;
 
-/// <summary>A new game played with --dev in the window: an edit of the title's text shows on screen without a restart.</summary>
+/// <summary>
+/// A new game played with --dev in the window: its button answers a real click, and an edit of the title's
+/// text shows on screen without a restart.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DevWindowTests : IDisposable
 {
+    private readonly DisplayFixture m_Display;
     private readonly DevGame m_Game = new();
     private readonly LogCapture m_Capture = new();
+
+    public DevWindowTests(DisplayFixture display)
+    {
+        m_Display = display;
+    }
 
     public void Dispose()
     {
@@ -39,6 +49,17 @@ public sealed class DevWindowTests : IDisposable
         session.World.ClearColor = Color.Black;
         DevGame.StepUntil(session, log, () => log.Contains(LogLevel.Info, "title: Start shown"), "the title screen");
         PngPixels before = Screenshot(session, "before.png");
+
+        // The button broadcasts the template's event, whose handler plays the click sound.
+        var window = (RaylibWindow)session.Window;
+        Vector2 button = PlaceholderSceneTests.Centre(session.World, "Canvas/Start");
+        XInput.MoveTo(m_Display.Display, window.Position + new Vector2(button.X, window.Height - button.Y));
+        DevGame.StepUntil(session, log, () => Vector2.Distance(session.World.Input.PointerPosition, button) < 1.5f, "the pointer on the button");
+        XInput.ButtonDown(m_Display.Display);
+        DevGame.StepUntil(session, log, () => session.World.Input.PointerHeld, "the press");
+        XInput.ButtonUp(m_Display.Display);
+        DevGame.StepUntil(session, log, () => log.Contains(LogLevel.Info, "title: start pressed 1 (button)"), "the start event");
+        DevGame.StepUntil(session, log, () => !session.World.Input.PointerHeld, "the release");
 
         m_Game.SetTitle("My Game", "Edited");
         DevGame.StepUntil(session, log, () => log.Contains(LogLevel.Info, "reloaded script title"), "the reload");
