@@ -61,8 +61,8 @@ public class CXLuaMgr : CMgrBase
     /// <summary>
     /// Runs a changed script of a game played from its folder again in the running environment: the
     /// module's table keeps its identity and takes the new run's fields, then <c>luaMain.onReload</c> is
-    /// told. A script that does not load or run is logged and the running module is kept. False then,
-    /// and always in a deployment, whose scripts are never reloaded.
+    /// told. A script that does not load or run is reported as a script error and the running module is
+    /// kept. False then, when onReload failed, and always in a deployment, whose scripts are never reloaded.
     /// </summary>
     [ScriptHidden]
     public bool ReloadScript(string module)
@@ -102,33 +102,37 @@ public class CXLuaMgr : CMgrBase
 
         if (result[0] is not true)
         {
-            string message = result.Length > 1 ? result[1] as string ?? "unknown error" : "unknown error";
-            EngineLog.Error("CXLuaMgr Error : " + path + " was not reloaded, the running module is kept : " + message);
+            // Reported as the script error it is (the log, the error overlay, --exit-on-error).
+            string text = result.Length > 1 ? result[1] as string ?? "unknown error" : "unknown error";
+            int traceback = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
+            var error = traceback < 0 ? new ScriptException(text) : new ScriptException(text[..traceback], text[(traceback + 1)..]);
+            EngineLog.Exception(error, "CXLuaMgr Error : " + path + " was not reloaded, the running module is kept");
             return false;
         }
 
         EngineLog.Info("CXLuaMgr : reloaded " + path);
-        NotifyReload("script", module);
-        return true;
+        return NotifyReload("script", module);
     }
 
-    /// <summary>Calls <c>luaMain:onReload(kind, name)</c> when the script has it; its error is logged.</summary>
+    /// <summary>Calls <c>luaMain:onReload(kind, name)</c> when the script has it; false when it failed (the error is reported).</summary>
     [ScriptHidden]
-    public void NotifyReload(string kind, string name)
+    public bool NotifyReload(string kind, string name)
     {
         ScriptTable? main = m_LuaEnv?.GetGlobal<ScriptTable>("luaMain");
         if (main?.Get<ScriptFunction>("onReload") is null)
         {
-            return;
+            return true;
         }
 
         try
         {
             main.CallMethod("onReload", kind, name);
+            return true;
         }
         catch (ScriptException ex)
         {
-            EngineLog.Error("CXLuaMgr Error : luaMain.onReload failed after " + kind + " " + name + " : " + ex.Message);
+            EngineLog.Exception(ex, "CXLuaMgr Error : luaMain.onReload failed after " + kind + " " + name);
+            return false;
         }
     }
 

@@ -64,41 +64,42 @@ public sealed class DevLoop : IDisposable
         }
     }
 
-    /// <summary>Called by the frame loop before each frame: applies the changes the watcher has collected.</summary>
-    public void ApplyChanges()
+    /// <summary>
+    /// Called by the frame loop before each frame: applies the changes the watcher has collected. True when
+    /// something was reloaded and nothing failed, so an error shown from the earlier code may go.
+    /// </summary>
+    public bool ApplyChanges()
     {
         if (!m_Watcher.TryTake(out IReadOnlyCollection<string> changed))
         {
-            return;
+            return false;
         }
 
         bool everything = changed.Contains(DevFolderWatcher.Everything);
         List<string> modules = everything ? LoadedScriptFiles() : changed.Select(ModuleOf).OfType<string>().ToList();
         bool data = everything || changed.Any(p => ModuleOf(p) is null && !p.StartsWith(GameSource.ScriptFolder, StringComparison.Ordinal));
         bool started = CMain.Instance?.IsInitFramework ?? false;
-        if (data)
-        {
-            RebuildData(started);
-        }
-
+        bool ok = !data || RebuildData(started);
         if (!started)
         {
             // The scripts have not run yet: the first require reads the new files.
-            return;
+            return false;
         }
 
         foreach (string module in modules)
         {
             if (File.Exists(Path.Combine(GameFolder, GameSource.ScriptFolder, module + GameSource.ScriptExtension)))
             {
-                CXLuaMgr.Instance.ReloadScript(module);
+                ok &= CXLuaMgr.Instance.ReloadScript(module);
             }
         }
+
+        return ok;
     }
 
     public void Dispose() => m_Watcher.Dispose();
 
-    private void RebuildData(bool started)
+    private bool RebuildData(bool started)
     {
         PackResult result;
         try
@@ -108,7 +109,7 @@ public sealed class DevLoop : IDisposable
         catch (Exception ex) when (ex is PackageException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error("Development run: the data was not rebuilt, the game keeps the earlier data: " + ex.Message);
-            return;
+            return false;
         }
 
         Dictionary<string, string> built = Digests(result);
@@ -117,7 +118,7 @@ public sealed class DevLoop : IDisposable
         EngineLog.Info("Development run: data rebuilt" + (changed.Length == 0 ? ", nothing changed" : ": " + string.Join(", ", changed)));
         if (!started)
         {
-            return;
+            return true;
         }
 
         // Bundle files sit at the top of the data root; data files keep their folders.
@@ -127,10 +128,13 @@ public sealed class DevLoop : IDisposable
             CResourceMgr.Instance.ReopenAssetBundle(bundle);
         }
 
+        bool ok = true;
         foreach (string path in changed)
         {
-            CXLuaMgr.Instance.NotifyReload(bundles.Contains(path) ? "bundle" : "data", path);
+            ok &= CXLuaMgr.Instance.NotifyReload(bundles.Contains(path) ? "bundle" : "data", path);
         }
+
+        return ok;
     }
 
     private static Dictionary<string, string> Digests(PackResult result) =>

@@ -35,6 +35,8 @@ public sealed class PlayerOptionsParserTests
     [InlineData("dev with game server", "cannot be used with --game-server-url", "--dev", "game", "--game-server-url", "http://127.0.0.1:9")]
     [InlineData("dev with scene", "cannot be used with --scene", "--dev", "game", "--scene", "a.json")]
     [InlineData("dev without folder", "needs a value", "--dev")]
+    [InlineData("--log-level", "one of debug, info, warning, error", "--log-level", "verbose")]
+    [InlineData("--exit-on-error value", "takes no value", "--exit-on-error=1")]
     public void BadCommandLinesAreRejectedWithAClearMessage(string _, string expected, params string[] args)
     {
         var ex = Assert.Throws<PlayerOptionsException>(() => PlayerOptionsParser.Parse(args));
@@ -60,6 +62,10 @@ public sealed class PlayerOptionsParserTests
         Assert.Null(o.DataDir);
         Assert.Null(o.UpdateUrl);
         Assert.Null(o.GameServerMaxReply);
+        Assert.Equal(Engine.Platform.LogLevel.Info, o.LogLevel);
+        Assert.False(o.Errors.ExitOnError);
+        // The overlay follows the build unless a development run turns it on.
+        Assert.Equal(PlayerBuild.IsDebug, o.Errors.OverlayShown);
     }
 
     [Fact]
@@ -71,7 +77,11 @@ public sealed class PlayerOptionsParserTests
             "--width", "720", "--height=1280", "--device-model", "iPad7,5", "--log", "run.log",
             "--update-url", "https://updates.example/zeka/update_control.txt", "--params-url", "http://127.0.0.1:8080/p",
             "--game-server-url", "https://game.example", "--game-server-max-reply", "1048576", "--script-key", "AbCdEfGh",
+            "--log-level", "Warning", "--exit-on-error",
         ]);
+
+        Assert.Equal(Engine.Platform.LogLevel.Warning, o.LogLevel);
+        Assert.True(o.Errors.ExitOnError);
 
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
