@@ -49,6 +49,8 @@ public sealed class DevLoop : IDisposable
         var packager = new GamePackager(scriptKey);
         PackResult result = packager.PackWithoutScripts(gameFolder, dataRoot);
         CDeploymentSettings.Current.PlainScriptFolder = Path.Combine(gameFolder, GameSource.ScriptFolder);
+        // Errors and tracebacks name the scripts by their paths in the game folder, as a packed run's do.
+        ScriptSourcePaths.AddRoot(gameFolder);
         EngineLog.Info($"Development run of {gameFolder}: plain scripts from its {GameSource.ScriptFolder}, data {result.Version} built into {dataRoot} "
             + $"({result.Entries.Count} files); no extraction and no update check");
         return new DevLoop(world, gameFolder, packager, Digests(result));

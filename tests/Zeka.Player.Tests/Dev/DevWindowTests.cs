@@ -4,6 +4,7 @@ using Zeka.Engine.Rendering;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
 using Zeka.Player.Desktop;
+using Zeka.Player.Diagnostics;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
 using Zeka.Player.Tests.Placeholder;
@@ -12,12 +13,16 @@ using Zeka.Player.Tests.Support;
 namespace Zeka.Player.Tests.Dev;
 
 /// <summary>
-/// A new game played with --dev in the window: its button answers a real click, and an edit of the title's
-/// text shows on screen without a restart.
+/// A new game played with --dev in the window: its button answers a real click, an edit of the title's
+/// text shows on screen without a restart, and an error written into a hook shows in the error overlay
+/// until the fixed script is reloaded.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DevWindowTests : IDisposable
 {
+    private const int Width = 270;
+    private const int Height = 480;
+
     private readonly DisplayFixture m_Display;
     private readonly DevGame m_Game = new();
     private readonly LogCapture m_Capture = new();
@@ -39,13 +44,12 @@ public sealed class DevWindowTests : IDisposable
     public void AnEditedLabelTextShowsInTheNextScreenshotWithoutARestart()
     {
         MemoryLogSink log = m_Capture.Sink;
-        using PlayerSession session = PlayerSession.Start(new PlayerOptions
+        using PlayerSession session = PlayerSession.Start(PlayerOptionsParser.Parse(["--dev", m_Game.Source, "--data-dir", m_Game.DataDir]) with
         {
-            DevGameFolder = m_Game.Source,
-            DataDir = m_Game.DataDir,
-            Width = 270,
-            Height = 480,
+            Width = Width,
+            Height = Height,
         });
+        ErrorOverlay overlay = session.ErrorOverlay ?? throw new InvalidOperationException("--dev shows no error overlay in the window");
         session.World.ClearColor = Color.Black;
         DevGame.StepUntil(session, log, () => log.Contains(LogLevel.Info, "title: Start shown"), "the title screen");
         PngPixels before = Screenshot(session, "before.png");
@@ -77,6 +81,24 @@ public sealed class DevWindowTests : IDisposable
         Assert.Equal(0, CountDifferent(before, restored, 0, top, 50));
         Assert.Equal(0, CountDifferent(before, edited, 0, 0, top));
         Assert.Empty(m_Capture.Errors);
+
+        // An error written into a hook shows over the game with the script's path in the game folder ...
+        string main = File.ReadAllText(Path.Combine(m_Game.Source, "lua/luaMain.lua"));
+        m_Game.Write("lua/luaMain.lua", main.Replace("function luaMain.onUpdate(self)\n", "function luaMain.onUpdate(self)\n    error('the hook broke')\n", StringComparison.Ordinal));
+        DevGame.StepUntil(session, log, () => overlay.IsShown, "the error overlay");
+        Assert.Equal(("lua/luaMain.lua", 21), (overlay.Shown!.Details.Path, overlay.Shown.Details.Line));
+        Assert.Contains("the hook broke", overlay.Shown.Details.Message, StringComparison.Ordinal);
+        PngPixels withError = Screenshot(session, "error.png");
+        Color32 panel = withError[Width - 14, Height / 3];
+        Assert.True(panel.R > 60 && panel.G < 40 && panel.B < 40, $"panel colour {panel}");
+
+        // ... and goes when the fixed script is reloaded.
+        m_Game.Write("lua/luaMain.lua", main);
+        DevGame.StepUntil(session, log, () => log.Count(LogLevel.Info, "reloaded script luaMain") == 2, "the fixed hook's reload");
+        session.Step();
+        Assert.False(overlay.IsShown);
+        PngPixels fixedAgain = Screenshot(session, "fixed.png");
+        Assert.Equal(0, CountDifferent(before, fixedAgain, 0, 0, top + 50));
     }
 
     private PngPixels Screenshot(PlayerSession session, string name)
