@@ -91,6 +91,9 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal HostTypeIndex Types { get; }
 
+    /// <summary>Host members scripts have looked up by reflection in this state; tests use it to check that a path stays generated.</summary>
+    public long ReflectiveLookupCount => Classes.ReflectiveLookups;
+
     internal HostClassBridge Classes { get; }
 
     /// <summary>Registry references held by live <see cref="ScriptReference"/> objects (for leak checks).</summary>
