@@ -283,6 +283,13 @@ public sealed unsafe class LuaEnv : IDisposable
         return m_FunctionCount++;
     }
 
+    /// <summary>The name of the host function behind a closure key, when the key is one of this environment's.</summary>
+    internal string? FunctionNameOf(long key)
+    {
+        int id = (int)key;
+        return (int)(key >> 32) == m_Slot && id >= 0 && id < m_FunctionCount ? m_FunctionNames[id] : null;
+    }
+
     // Called by the shim with the closure's key: environment slot and function id. Returns the result
     // count, or -1 after pushing the error message, which the shim then raises or hands back.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -557,6 +564,7 @@ public sealed unsafe class LuaEnv : IDisposable
         SetApiFunction(l, api, "typeobject", Classes.TypeObject);
         SetApiFunction(l, api, "isnull", Classes.IsNull);
         SetApiFunction(l, api, "load", static (env, s) => env.LoadModule(s));
+        SetApiFunction(l, api, "hostname", Classes.HostName);
         SetApiFunction(l, api, "print", static (_, s) => Print(s));
         LuaApi.lua_pushlightuserdata(l, FailMarker);
         LuaApi.lua_pushlightuserdata(l, NoSuchMarker);

@@ -286,6 +286,19 @@ internal sealed class HostClassBridge
         return 1;
     }
 
+    /// <summary>hostname(key) → the name of the host function whose closure carries this key | nothing.</summary>
+    public int HostName(LuaEnv env, IntPtr l)
+    {
+        string? name = env.FunctionNameOf(LuaValues.Read<long>(env, l, 1));
+        if (name is null)
+        {
+            return 0;
+        }
+
+        LuaValues.PushString(l, name);
+        return 1;
+    }
+
     /// <summary>Pushes the description an instance metatable is built from: generated members of the type and its bases.</summary>
     public void PushInstanceDescription(IntPtr l, Type type)
     {
@@ -337,6 +350,23 @@ internal sealed class HostClassBridge
         SetTop(l, desc, "setters");
         SetTop(l, desc, "getters");
         SetTop(l, desc, "methods");
+        if (HostList.For(type) is { } list)
+        {
+            // The same element access on both paths: it depends on the list interfaces, not on bindings.
+            LuaApi.lua_createtable(l, 0, 4);
+            int access = LuaApi.lua_gettop(l);
+            SetFunction(l, access, "item", list.Item, list.Name, HostErrorMode.RaiseInMetamethodCaller);
+            SetFunction(l, access, "setitem", list.SetItem, list.Name, HostErrorMode.RaiseInMetamethodCaller);
+            SetFunction(l, access, "len", list.Length, list.Name, HostErrorMode.RaiseInCaller);
+            SetFunction(l, access, "inext", list.Next, list.Name, HostErrorMode.RaiseInCaller);
+            SetTop(l, desc, "list");
+        }
+
+        if (HostDictionary.For(type) is { } dictionary)
+        {
+            SetFunction(l, desc, "entries", dictionary.Entries, TypeNames.Of(type), HostErrorMode.RaiseInMetamethodCaller);
+        }
+
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
         LuaApi.lua_rawset(l, desc);
