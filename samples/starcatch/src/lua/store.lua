@@ -27,7 +27,7 @@ local store = {
     job = nil,          -- the purchase in progress
     queue = {},         -- purchases waiting for it
     redeeming = nil,    -- the code being redeemed
-    adShowing = false,
+    adShowing = false,  -- the ad on screen (a table), false when none
 }
 
 local productWaiters = nil
@@ -65,6 +65,16 @@ local function step(job, name)
         if store.job == job and job.token == token then
             Host.EngineLog.Warning("store: no answer for " .. describe(job) .. " at " .. name)
             fail(job, K.SERVER_TIMEOUT)
+        end
+    end, nil)
+end
+
+-- Gives up on an ad or a code whose answer never came, so the shop does not stay busy for good.
+local function expire(field, value)
+    Host.CDelayCallBack.AddDelayCallBack(world.root, STEP_TIMEOUT, "store", function()
+        if store[field] == value then
+            store[field] = field == "adShowing" and false or nil
+            notice.show(K.SERVER_TIMEOUT)
         end
     end, nil)
 end
@@ -306,7 +316,8 @@ end
 function store.showAd()
     init()
     if store.adShowing then return end
-    store.adShowing = true
+    store.adShowing = {}
+    expire("adShowing", store.adShowing)
     Host.CMopubSDK.ShowAd(AD_PLACEMENT)
 end
 
@@ -322,6 +333,7 @@ function store.redeem(code)
         return
     end
     store.redeeming = { code = code, step = "claim" }
+    expire("redeeming", store.redeeming)
     Host.CTavrinServerSDK.GetCodeAward(code)
 end
 
