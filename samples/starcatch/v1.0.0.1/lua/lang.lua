@@ -83,8 +83,18 @@ for name, key in pairs({
     lang.KEY[name] = key
 end
 
--- Labels showing a key, weak so that destroyed screens drop out.
-local labels = setmetatable({}, { __mode = "k" })
+-- Labels showing a key. Held strongly: a weak table loses a label as soon as Lua collects its
+-- userdata, while the label still shows. Destroyed labels are dropped now and then as labels are
+-- bound, and at every switch.
+local labels = {}
+local bindsSincePrune = 0
+
+local function prune()
+    bindsSincePrune = 0
+    for label in pairs(labels) do
+        if Host.isnull(label) then labels[label] = nil end
+    end
+end
 
 configMgr = {}
 
@@ -103,6 +113,8 @@ end
 
 -- Shows a key on a CUIText label through the host, and keeps it for the next switch.
 function lang.bind(label, key)
+    bindsSincePrune = bindsSincePrune + 1
+    if bindsSincePrune >= 64 then prune() end
     labels[label] = key
     label.textKey = key
 end
@@ -112,12 +124,9 @@ function lang.set(code)
         return
     end
     lang.code = code
+    prune()
     for label, key in pairs(labels) do
-        if Host.isnull(label) then
-            labels[label] = nil
-        else
-            label.textKey = key
-        end
+        label.textKey = key
     end
     bus.emit(bus.LANGUAGE_CHANGED, code)
 end
