@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zeka.Deploy.Serving.Game;
+using Zeka.Engine.Input;
 using Zeka.Engine.Rendering;
 using Zeka.Player.Options;
 
@@ -43,8 +44,14 @@ public sealed class StarCatchShopHeadlessTests
             game.StepUntilLogged("wallet: +100 (code WELCOME)", 60 * 5);
             game.Lua("local shop = require('screen_shop'); shop.type('WELCOME'); shop.redeem()");
             game.StepUntilLogged("notice: Code refused: code already used", 60 * 5);
-            game.Lua("local shop = require('screen_shop'); shop.type('NOPE'); shop.redeem()");
+            // Typed into the focused code box: a letter too many, taken back with Backspace, and Enter redeems.
+            game.Lua("local shop = require('screen_shop'); shop.typing = true; shop.type('NOPEX')");
+            game.Session.World.Input.Enqueue(InputEvent.KeyDown(KeyCode.Backspace));
+            game.Steps(1);
+            game.Session.World.Input.Enqueue(InputEvent.KeyUp(KeyCode.Backspace));
+            game.Session.World.Input.Enqueue(InputEvent.KeyDown(KeyCode.Enter));
             game.StepUntilLogged("notice: Code refused: unknown code", 60 * 5);
+            Assert.True(game.Log.Entries.Any(e => e.Message == "store: redeeming NOPE"), game.LogText());
             Assert.Equal(700L, Coins(game));
             Assert.Empty(game.Errors());
         }

@@ -332,6 +332,7 @@ function store.redeem(code)
         notice.show(K.SHOP_BUSY)
         return
     end
+    Host.EngineLog.Info("store: redeeming " .. code)
     store.redeeming = { code = code, step = "claim" }
     expire("redeeming", store.redeeming)
     Host.CTavrinServerSDK.GetCodeAward(code)
