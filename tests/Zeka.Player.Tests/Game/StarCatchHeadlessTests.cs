@@ -56,4 +56,24 @@ public sealed class StarCatchHeadlessTests
             changed);
         Assert.DoesNotContain(Files(shipped), f => !File.Exists(Path.Combine(update, f)));
     }
+
+    [Theory]
+    [InlineData("{\"reached\":", "save: the saved data is not JSON")]
+    [InlineData("{\"reached\":\"7\",\"lang\":\"fr\",\"music\":0,\"best\":[true]}", null)]
+    public void ASaveThatIsNotTheGamesStartsWithTheDefaults(string stored, string? warning)
+    {
+        using var temp = new TempFolder();
+        temp.Write("data/desktop-native/gamedata.txt", stored);
+        using StarCatchGame game = StarCatchGame.Boot(new PlayerOptions { Headless = true, DataDir = temp["data"] });
+
+        Assert.Equal(1L, game.LuaValue<long>("require('save').data.reached"));
+        Assert.Equal("en", game.LuaValue<string>("require('lang').code"));
+        Assert.True(game.LuaValue<bool>("require('save').data.music"));
+        if (warning is not null)
+        {
+            Assert.True(game.Logged(warning), game.LogText());
+        }
+
+        Assert.Empty(game.Errors());
+    }
 }

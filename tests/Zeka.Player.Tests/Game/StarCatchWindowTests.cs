@@ -33,7 +33,7 @@ public sealed class StarCatchWindowTests
         using var temp = new TempFolder();
         var options = new PlayerOptions { DataDir = temp["data"], Width = Width, Height = Height, ScreenshotFile = temp["shot.png"] };
         using StarCatchGame game = StarCatchGame.Boot(options);
-        var ui = new Pointer(game, m_Display.Display);
+        var ui = new GamePointer(game, m_Display.Display);
         World world = game.Session.World;
 
         // The title: the logo's star in the upper half, the play button below it in the theme's colour.
@@ -114,94 +114,4 @@ public sealed class StarCatchWindowTests
 
     // Day (FFE08A) or dusk (F7B267), times the press scale's shading: warm and bright.
     private static bool IsThemeButton(Color32 c) => c.R > 200 && c.G > 140 && c.B < 160;
-
-    /// <summary>The real mouse on the game's window.</summary>
-    private sealed class Pointer(StarCatchGame game, string display)
-    {
-        private Vector2 Origin => ((RaylibWindow)game.Session.Window).Position;
-
-        public Vector2 CentreOf(string name)
-        {
-            SceneObject found = game.Session.World.FindByName(name) ?? throw new InvalidOperationException("no " + name + " on screen:\n" + game.LogText());
-            return UiScreen.Centre((RectTransform)found.Transform);
-        }
-
-        /// <summary>The index of the lowest row whose middle the level list's view shows.</summary>
-        public int LastRow()
-        {
-            CUIList list = game.Session.World.FindByName("LevelList")!.GetComponent<CUIList>()!;
-            (float bottom, float top) = UiScreen.VerticalSpan((RectTransform)list.Transform);
-            return list.activeList.Where(e => UiScreen.Centre((RectTransform)e.Value.go.Transform).Y is float y && y > bottom + 40 && y < top - 40).Max(e => e.Key);
-        }
-
-        /// <summary>The centre of the list row showing a level's index, rolled into view.</summary>
-        public Vector2 RowCentre(int index)
-        {
-            CUIList list = game.Session.World.FindByName("LevelList")!.GetComponent<CUIList>()!;
-            Assert.True(list.activeList.TryGetValue(index, out CUIList.Item? item), $"row {index} is not shown: {string.Join(',', list.activeList.Keys)}");
-            return UiScreen.Centre((RectTransform)item!.go.Transform);
-        }
-
-        public void MoveTo(Vector2 canvasPoint) => XInput.MoveTo(display, Origin + new Vector2(canvasPoint.X, Height - canvasPoint.Y));
-
-        public void Click(Vector2 at)
-        {
-            Press(at);
-            Release();
-            game.Steps(2);
-        }
-
-        public void LongPress(Vector2 at)
-        {
-            Press(at);
-            game.Steps((int)(CUIButton.LongPressTime * 60) + 15);
-            Release();
-        }
-
-        /// <summary>Holds the button down on the ground and drags the catcher where the game's bot would run.</summary>
-        public void PlayWithTheMouse(string untilLogged, int seconds, bool lose = false)
-        {
-            var at = new Vector2(Width / 2f, 260);
-            Press(at);
-            for (int frame = 0; frame < seconds * 60 && !game.Logged(untilLogged); frame++)
-            {
-                game.Lua($"require('screen_play').autopilot = '{(lose ? "lose" : "win")}'");
-                object? target = game.Lua("local p = require('screen_play'); local x = p.botTarget(); p.autopilot = nil; " +
-                    "if not x then return nil end; return require('world').camera:WorldToScreenPoint(Host.Vector3(x, 0, 0)).X")[0];
-                if (target is double x)
-                {
-                    at = new Vector2((float)Math.Clamp(x, 10, Width - 10), at.Y + (frame % 2 == 0 ? 1 : -1));
-                    MoveTo(at);
-                }
-
-                game.Session.Step();
-            }
-
-            Release();
-            Assert.True(game.Logged(untilLogged), $"no \"{untilLogged}\" after {seconds} s of dragging:\n{game.LogText()}");
-        }
-
-        public PngPixels Screenshot(string path)
-        {
-            game.Session.RenderBackend!.CaptureNextFrame(path);
-            game.Session.Step();
-            return PngPixels.Load(path);
-        }
-
-        private void Press(Vector2 at)
-        {
-            MoveTo(at);
-            StepUntil(() => Vector2.Distance(game.Session.World.Input.PointerPosition, at) < 1.5f, "the pointer");
-            XInput.ButtonDown(display);
-            StepUntil(() => game.Session.World.Input.PointerHeld, "the press");
-        }
-
-        private void Release()
-        {
-            XInput.ButtonUp(display);
-            StepUntil(() => !game.Session.World.Input.PointerHeld, "the release");
-        }
-
-        private void StepUntil(Func<bool> condition, string what) => game.StepUntil(condition, 120, what);
-    }
 }

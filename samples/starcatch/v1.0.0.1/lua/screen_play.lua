@@ -24,6 +24,7 @@ local POINTS = { star = 1, comet = 3 }
 
 local state
 local clock
+local heroData
 
 local function pools()
     return Host.CKelvaneObjectPoolMgr.Instance
@@ -49,7 +50,9 @@ local function makeHero()
     local hero = Host.SceneObject("Hero", world.root.World, Host.Transform())
     hero.Transform:SetParent(world.root.Transform, false)
     local skeleton = hero:AddComponent(Host.typeof(Host.AnimatedSkeleton))
-    skeleton.Data = Host.CResourceMgr.Instance:LoadSkeletonData("hero", "hero")
+    -- Loaded once: each load counts a reference on the bundle, which stays open for every round.
+    heroData = heroData or Host.CResourceMgr.Instance:LoadSkeletonData("hero", "hero")
+    skeleton.Data = heroData
     skeleton.SortingLayerName = "Normal"
     skeleton.SortingOrder = 9000
     state.hero = hero
