@@ -28,6 +28,9 @@ internal sealed class HostClassBridge
 
     internal int ClassOfRef { get; set; }
 
+    /// <summary>Members looked up by reflection so far (found or not): what the generated entries did not cover.</summary>
+    public long ReflectiveLookups { get; private set; }
+
     public int TypeId(Type type)
     {
         if (!m_TypeIds.TryGetValue(type, out int id))
@@ -108,6 +111,7 @@ internal sealed class HostClassBridge
     /// <summary>static_index(id, key) → 1 method | 2 getter | 3 constant value | 4 nested type id | nothing.</summary>
     public int StaticIndex(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         Type type = TypeAt(env, l, 1);
         if (LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
@@ -160,6 +164,7 @@ internal sealed class HostClassBridge
     /// <summary>static_setter(id, key) → a setter function | nothing.</summary>
     public int StaticSetter(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         Type type = TypeAt(env, l, 1);
         if (LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
@@ -186,6 +191,7 @@ internal sealed class HostClassBridge
     /// <summary>instance_index(obj, key) → 1 method | 2 getter | nothing.</summary>
     public int InstanceIndex(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         if (!env.Objects.TryGet(l, 1, out object? obj) || LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
             return 0;
@@ -223,6 +229,7 @@ internal sealed class HostClassBridge
     /// <summary>instance_setter(obj, key) → a setter function | nothing.</summary>
     public int InstanceSetter(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         if (!env.Objects.TryGet(l, 1, out object? obj) || LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
             return 0;
@@ -279,6 +286,19 @@ internal sealed class HostClassBridge
         return 1;
     }
 
+    /// <summary>hostname(key) → the name of the host function whose closure carries this key | nothing.</summary>
+    public int HostName(LuaEnv env, IntPtr l)
+    {
+        string? name = env.FunctionNameOf(LuaValues.Read<long>(env, l, 1));
+        if (name is null)
+        {
+            return 0;
+        }
+
+        LuaValues.PushString(l, name);
+        return 1;
+    }
+
     /// <summary>Pushes the description an instance metatable is built from: generated members of the type and its bases.</summary>
     public void PushInstanceDescription(IntPtr l, Type type)
     {
@@ -293,7 +313,8 @@ internal sealed class HostClassBridge
         LuaApi.lua_createtable(l, 0, 0);
         int setters = LuaApi.lua_gettop(l);
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (Type? t = type; t is not null; t = t.BaseType)
+        // A value type's receiver is no boxed object, so the root object's entries do not fit it.
+        for (Type? t = type; t is not null && !(type.IsValueType && t == typeof(ValueType)); t = t.BaseType)
         {
             ClassBinding? binding = m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null;
             if (binding is null)
@@ -329,6 +350,23 @@ internal sealed class HostClassBridge
         SetTop(l, desc, "setters");
         SetTop(l, desc, "getters");
         SetTop(l, desc, "methods");
+        if (HostList.For(type) is { } list)
+        {
+            // The same element access on both paths: it depends on the list interfaces, not on bindings.
+            LuaApi.lua_createtable(l, 0, 4);
+            int access = LuaApi.lua_gettop(l);
+            SetFunction(l, access, "item", list.Item, list.Name, HostErrorMode.RaiseInMetamethodCaller);
+            SetFunction(l, access, "setitem", list.SetItem, list.Name, HostErrorMode.RaiseInMetamethodCaller);
+            SetFunction(l, access, "len", list.Length, list.Name, HostErrorMode.RaiseInCaller);
+            SetFunction(l, access, "inext", list.Next, list.Name, HostErrorMode.RaiseInCaller);
+            SetTop(l, desc, "list");
+        }
+
+        if (HostDictionary.For(type) is { } dictionary)
+        {
+            SetFunction(l, desc, "entries", dictionary.Entries, TypeNames.Of(type), HostErrorMode.RaiseInMetamethodCaller);
+        }
+
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
         LuaApi.lua_rawset(l, desc);
@@ -353,7 +391,7 @@ internal sealed class HostClassBridge
         }
 
         ConstructorInfo[] ctors = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance)
-            .Where(c => !c.IsDefined(typeof(ScriptHiddenAttribute), false) && SupportedSignature(c))
+            .Where(c => !c.IsDefined(typeof(ScriptHiddenAttribute), false) && !ScriptBindings.IsBlackListed(c) && SupportedSignature(c))
             .ToArray();
         if (ctors.Length == 0 && !type.IsValueType)
         {
@@ -366,14 +404,18 @@ internal sealed class HostClassBridge
     private static MethodInfo[] Methods(Type type, string name, BindingFlags flags)
         => type.GetMember(name, MemberTypes.Method, flags)
             .OfType<MethodInfo>()
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && SupportedSignature(m) && !m.IsDefined(typeof(ScriptHiddenAttribute), true))
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !IsDelegateAsyncPair(m) && SupportedSignature(m) && !m.IsDefined(typeof(ScriptHiddenAttribute), true) && !ScriptBindings.IsBlackListed(m))
             .ToArray();
+
+    // A delegate's asynchronous pair only throws on this runtime.
+    private static bool IsDelegateAsyncPair(MethodInfo method)
+        => method.Name is "BeginInvoke" or "EndInvoke" && typeof(Delegate).IsAssignableFrom(method.DeclaringType);
 
     private static MemberInfo? ValueMember(Type type, string name, BindingFlags flags)
     {
         foreach (MemberInfo member in type.GetMember(name, MemberTypes.Property | MemberTypes.Field, flags))
         {
-            if (member.IsDefined(typeof(ScriptHiddenAttribute), true))
+            if (member.IsDefined(typeof(ScriptHiddenAttribute), true) || ScriptBindings.IsBlackListed(member))
             {
                 continue;
             }
