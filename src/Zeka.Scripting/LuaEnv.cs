@@ -262,10 +262,17 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal void PushRegisteredFunction(IntPtr l, int id, HostErrorMode mode)
     {
-        LuaApi.lua_pushinteger(l, ((long)m_Slot << 32) | (uint)id);
+        LuaApi.lua_pushinteger(l, FunctionKey(id));
         LuaApi.lua_pushinteger(l, (int)mode);
         LuaApi.lua_pushcclosure(l, CallShim.Call, 2);
     }
+
+    /// <summary>What the shim's C functions hold to run a registered function: environment slot and function id.</summary>
+    internal long FunctionKey(int id) => ((long)m_Slot << 32) | (uint)id;
+
+    /// <summary>Registers <paramref name="function"/> and pushes its key, for the shim's __index and __newindex.</summary>
+    internal void PushFunctionKey(IntPtr l, LuaHostFunction function, string name)
+        => LuaApi.lua_pushinteger(l, FunctionKey(RegisterFunction(function, name)));
 
     internal int RegisterFunction(LuaHostFunction function, string name)
     {
@@ -540,8 +547,6 @@ public sealed unsafe class LuaEnv : IDisposable
         SetApiFunction(l, api, "describe", Classes.Describe);
         SetApiFunction(l, api, "static_index", Classes.StaticIndex);
         SetApiFunction(l, api, "static_setter", Classes.StaticSetter);
-        SetApiFunction(l, api, "instance_index", Classes.InstanceIndex);
-        SetApiFunction(l, api, "instance_setter", Classes.InstanceSetter);
         SetApiFunction(l, api, "tostring", Classes.ToLuaString);
         SetApiFunction(l, api, "eq", Classes.AreEqual);
         SetApiFunction(l, api, "typeobject", Classes.TypeObject);

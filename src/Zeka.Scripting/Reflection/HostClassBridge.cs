@@ -20,6 +20,8 @@ internal sealed class HostClassBridge
     private readonly List<Type> m_Types = new();
     private readonly Dictionary<Type, int> m_TypeIds = new();
     private readonly HashSet<(Type, string, bool)> m_Missing = new();
+    private int m_MemberFinder = -1;
+    private int m_SetterFinder = -1;
 
     public HostClassBridge(LuaEnv env)
     {
@@ -27,6 +29,11 @@ internal sealed class HostClassBridge
     }
 
     internal int ClassOfRef { get; set; }
+
+    // The host functions the shim's __index and __newindex ask about members they have not seen yet.
+    private int MemberFinder => m_MemberFinder >= 0 ? m_MemberFinder : m_MemberFinder = m_Env.RegisterFunction(InstanceIndex, "bridge.instance_index");
+
+    private int SetterFinder => m_SetterFinder >= 0 ? m_SetterFinder : m_SetterFinder = m_Env.RegisterFunction(InstanceSetter, "bridge.instance_setter");
 
     public int TypeId(Type type)
     {
@@ -83,8 +90,10 @@ internal sealed class HostClassBridge
         LuaHostFunction? ctor = binding?.Constructor ?? ReflectiveConstructorOf(type);
         if (ctor is not null)
         {
+            // The class's __call: the shim drops the class and runs the constructor on the arguments.
             LuaValues.PushString(l, "ctor");
-            m_Env.PushFunction(l, ctor, type.Name, HostErrorMode.RaiseInMetamethodCaller);
+            m_Env.PushFunctionKey(l, ctor, type.Name);
+            LuaApi.lua_pushcclosure(l, CallShim.Construct, 1);
             LuaApi.lua_rawset(l, desc);
         }
 
@@ -183,7 +192,7 @@ internal sealed class HostClassBridge
         return 1;
     }
 
-    /// <summary>instance_index(obj, key) → 1 method | 2 getter | nothing.</summary>
+    /// <summary>instance_index(obj, key) → 1, method | 2, getter key | nothing: what the shim's __index remembers.</summary>
     public int InstanceIndex(LuaEnv env, IntPtr l)
     {
         if (!env.Objects.TryGet(l, 1, out object? obj) || LuaApi.lua_type(l, 2) != LuaApi.TypeString)
@@ -212,7 +221,7 @@ internal sealed class HostClassBridge
         {
             var accessor = new ReflectiveMember(type, member, isStatic: false);
             LuaApi.lua_pushinteger(l, 2);
-            m_Env.PushFunction(l, accessor.Get, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
+            m_Env.PushFunctionKey(l, accessor.Get, type.Name + "." + key);
             return 2;
         }
 
@@ -220,7 +229,7 @@ internal sealed class HostClassBridge
         return 0;
     }
 
-    /// <summary>instance_setter(obj, key) → a setter function | nothing.</summary>
+    /// <summary>instance_setter(obj, key) → a setter key | nothing: what the shim's __newindex remembers.</summary>
     public int InstanceSetter(LuaEnv env, IntPtr l)
     {
         if (!env.Objects.TryGet(l, 1, out object? obj) || LuaApi.lua_type(l, 2) != LuaApi.TypeString)
@@ -242,7 +251,7 @@ internal sealed class HostClassBridge
             throw new InvalidOperationException($"{type.Name}.{key} is read-only");
         }
 
-        m_Env.PushFunction(l, accessor.Set, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
+        m_Env.PushFunctionKey(l, accessor.Set, type.Name + "." + key);
         return 1;
     }
 
@@ -286,48 +295,65 @@ internal sealed class HostClassBridge
         LuaApi.lua_createtable(l, 0, 6);
         int desc = LuaApi.lua_gettop(l);
         SetString(l, desc, "name", HostTypeIndex.FullName(type));
+        // Methods (functions) and getters (keys of host functions) share one table: one look-up per index.
         LuaApi.lua_createtable(l, 0, 0);
-        int methods = LuaApi.lua_gettop(l);
-        LuaApi.lua_createtable(l, 0, 0);
-        int getters = LuaApi.lua_gettop(l);
+        int members = LuaApi.lua_gettop(l);
         LuaApi.lua_createtable(l, 0, 0);
         int setters = LuaApi.lua_gettop(l);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var bindings = new List<(Type Type, ClassBinding Binding)>();
         for (Type? t = type; t is not null; t = t.BaseType)
         {
-            ClassBinding? binding = m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null;
-            if (binding is null)
+            if ((m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null) is { } binding)
             {
-                continue;
+                bindings.Add((t, binding));
             }
+        }
 
+        // A method hides a getter of the same name, from any level of the hierarchy.
+        foreach ((Type t, ClassBinding binding) in bindings)
+        {
             foreach ((string name, LuaHostFunction method) in binding.Methods)
             {
-                if (seen.Add("m:" + name))
+                if (seen.Add(name))
                 {
-                    SetFunction(l, methods, name, method, t.Name + "." + name, HostErrorMode.RaiseInCaller);
-                }
-            }
-
-            foreach ((string name, LuaHostFunction getter) in binding.Getters)
-            {
-                if (seen.Add("g:" + name))
-                {
-                    SetFunction(l, getters, name, getter, t.Name + "." + name, HostErrorMode.RaiseInMetamethodCaller);
-                }
-            }
-
-            foreach ((string name, LuaHostFunction setter) in binding.Setters)
-            {
-                if (seen.Add("s:" + name))
-                {
-                    SetFunction(l, setters, name, setter, t.Name + "." + name, HostErrorMode.RaiseInMetamethodCaller);
+                    SetFunction(l, members, name, method, t.Name + "." + name, HostErrorMode.RaiseInCaller);
                 }
             }
         }
 
-        SetTop(l, desc, "setters");
-        SetTop(l, desc, "getters");
+        foreach ((Type t, ClassBinding binding) in bindings)
+        {
+            foreach ((string name, LuaHostFunction getter) in binding.Getters)
+            {
+                if (seen.Add(name))
+                {
+                    SetKey(l, members, name, getter, t.Name + "." + name);
+                }
+            }
+        }
+
+        seen.Clear();
+        foreach ((Type t, ClassBinding binding) in bindings)
+        {
+            foreach ((string name, LuaHostFunction setter) in binding.Setters)
+            {
+                if (seen.Add(name))
+                {
+                    SetKey(l, setters, name, setter, t.Name + "." + name);
+                }
+            }
+        }
+
+        // __newindex(setters, finder, name) and __index(members, finder), in the shim.
+        LuaApi.lua_pushinteger(l, m_Env.FunctionKey(SetterFinder));
+        LuaValues.PushString(l, HostTypeIndex.FullName(type));
+        LuaApi.lua_pushcclosure(l, CallShim.NewIndex, 3);
+        SetTop(l, desc, "newindex");
+        LuaApi.lua_pushvalue(l, members);
+        LuaApi.lua_pushinteger(l, m_Env.FunctionKey(MemberFinder));
+        LuaApi.lua_pushcclosure(l, CallShim.Index, 2);
+        SetTop(l, desc, "index");
         SetTop(l, desc, "methods");
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
@@ -424,6 +450,13 @@ internal sealed class HostClassBridge
         {
             SetFunction(l, table, name, function, typeName + "." + name, mode);
         }
+    }
+
+    private void SetKey(IntPtr l, int table, string name, LuaHostFunction function, string fullName)
+    {
+        LuaValues.PushString(l, name);
+        m_Env.PushFunctionKey(l, function, fullName);
+        LuaApi.lua_rawset(l, table);
     }
 
     private void SetFunction(IntPtr l, int table, string name, LuaHostFunction function, string fullName, HostErrorMode mode)
