@@ -86,6 +86,8 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal HostObjects Objects { get; }
 
+    internal StringCache Strings { get; } = new();
+
     /// <summary>False makes every host member reflective (to compare the two paths).</summary>
     internal bool UseGeneratedBindings { get; init; } = true;
 

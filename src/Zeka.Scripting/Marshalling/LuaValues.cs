@@ -620,7 +620,14 @@ public static unsafe class LuaValues
         }
         else if (typeof(T) == typeof(string))
         {
-            PushString(l, (string?)(object?)value);
+            if (value is null)
+            {
+                LuaApi.lua_pushnil(l);
+            }
+            else
+            {
+                env.Strings.Push(l, (string)(object)value);
+            }
         }
         else if (InlineValue<T>.Enabled && env.UseGeneratedBindings)
         {

@@ -119,7 +119,6 @@ ZK_EXPORT int zk_call(lua_State *L)
  */
 ZK_EXPORT int zk_index(lua_State *L)
 {
-    api.settop(L, 2);
     api.pushvalue(L, 2);
     int found = api.rawget(L, ZK_UPVALUE(1));
     if (found == ZK_TNUMBER) {
