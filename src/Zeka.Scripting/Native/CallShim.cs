@@ -111,6 +111,8 @@ internal static unsafe class CallShim
                 NewUserDataUV = NativeLibrary.GetExport(lua, "lua_newuserdatauv"),
                 SetMetatable = NativeLibrary.GetExport(lua, "lua_setmetatable"),
                 ToLString = NativeLibrary.GetExport(lua, "luaL_tolstring"),
+                Copy = NativeLibrary.GetExport(lua, "lua_copy"),
+                GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
             };
 
             var init = (delegate* unmanaged[Cdecl]<CallShimApi*, nuint, int>)NativeLibrary.GetExport(shim, "zk_init");

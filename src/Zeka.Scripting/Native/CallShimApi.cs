@@ -26,4 +26,6 @@ internal struct CallShimApi
     public IntPtr NewUserDataUV;
     public IntPtr SetMetatable;
     public IntPtr ToLString;
+    public IntPtr Copy;
+    public IntPtr GetTop;
 }

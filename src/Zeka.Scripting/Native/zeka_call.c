@@ -45,6 +45,8 @@ typedef struct zk_lua_api {
     void *(*newuserdatauv)(lua_State *L, size_t size, int nuvalue);
     int (*setmetatable)(lua_State *L, int idx);
     const char *(*tolstring)(lua_State *L, int idx, size_t *len);
+    void (*copy)(lua_State *L, int from, int to);
+    int (*gettop)(lua_State *L);
 } zk_lua_api;
 
 #define ZK_TNIL 0
@@ -61,7 +63,8 @@ ZK_EXPORT int zk_init(const zk_lua_api *from, size_t size)
         || from->pushlightuserdata == NULL || from->error == NULL || from->pushstring == NULL
         || from->settop == NULL || from->pushvalue == NULL || from->rawget == NULL || from->rawgeti == NULL
         || from->rawset == NULL || from->type == NULL || from->rawlen == NULL || from->touserdata == NULL
-        || from->newuserdatauv == NULL || from->setmetatable == NULL || from->tolstring == NULL) {
+        || from->newuserdatauv == NULL || from->setmetatable == NULL || from->tolstring == NULL
+        || from->copy == NULL || from->gettop == NULL) {
         return 0;
     }
 
@@ -158,11 +161,10 @@ ZK_EXPORT int zk_index(lua_State *L)
     return zk_run(L, getter);
 }
 
-/* Leaves (object, value) of a __newindex call (object, name, value). */
+/* Leaves (object, value) of a __newindex call (object, name, value, ...). */
 static void zk_drop_name(lua_State *L)
 {
-    api.settop(L, 3);
-    api.rotate(L, 2, -1);
+    api.copy(L, 3, 2);
     api.settop(L, 2);
 }
 
@@ -173,7 +175,6 @@ static void zk_drop_name(lua_State *L)
  */
 ZK_EXPORT int zk_newindex(lua_State *L)
 {
-    api.settop(L, 3);
     api.pushvalue(L, 2);
     if (api.rawget(L, ZK_UPVALUE(1)) == ZK_TNUMBER) {
         lua_Integer setter = api.tointegerx(L, -1, NULL);
@@ -208,8 +209,12 @@ ZK_EXPORT int zk_newindex(lua_State *L)
 /* __call of a host class: upvalue 1 is the constructor's key; the class itself is not an argument. */
 ZK_EXPORT int zk_construct(lua_State *L)
 {
-    api.rotate(L, 1, -1);
-    api.settop(L, -2);
+    int top = api.gettop(L);
+    for (int i = 2; i <= top; i++) {
+        api.copy(L, i, i - 1);
+    }
+
+    api.settop(L, top - 1);
     return zk_run(L, api.tointegerx(L, ZK_UPVALUE(1), NULL));
 }
 
