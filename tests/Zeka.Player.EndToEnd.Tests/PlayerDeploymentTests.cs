@@ -46,7 +46,9 @@ public sealed class PlayerDeploymentTests : IDisposable
 
             (string updateUrl, string gameServerUrl) = await ReadParamsAsync(CAppConst.DYNAMIC_PARAM_URL);
             Assert.Equal(CAppConst.UPDATE_URL, updateUrl);
-            Assert.Equal(CDeploymentSettings.DefaultGameServerUrl, gameServerUrl);
+            Assert.Equal(baseUrl + "/game", gameServerUrl);
+            Assert.Equal(gameServerUrl, CAppConst.GAME_SERVER_URL);
+            Assert.Contains("\"time\":", await m_Http.GetStringAsync(gameServerUrl + "/time"));
 
             string root = Path.Combine(World.Current.App.PersistentPath, SampleDeployment.UpdateFolderName);
             ListedFile[] list = ListedFile.ReadList(root);

@@ -64,6 +64,39 @@ public sealed class ServeCommandTests : IDisposable
     }
 
     [Fact]
+    public async Task ServeAnswersAsTheGameServerWithItsStateInTheGivenFolder()
+    {
+        int port = FreePort();
+        Directory.CreateDirectory(m_Temp["update"]);
+
+        using var stop = new CancellationTokenSource();
+        Task<ToolRun> serving = Task.Run(() => ToolRun.Of(stop.Token, "serve", m_Temp["update"], "--port", port.ToString(), "--game-data", m_Temp["state"]));
+        using var http = new HttpClient();
+        string time = await GetWhenUpAsync(http, $"http://127.0.0.1:{port}/game/time", serving);
+        using HttpResponseMessage order = await http.PostAsync($"http://127.0.0.1:{port}/game/order/create",
+            new StringContent("""{"account":"tester","productId":"coins_100"}"""));
+        await stop.CancelAsync();
+        ToolRun run = await serving.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Contains("\"time\":", time);
+        Assert.Equal(HttpStatusCode.OK, order.StatusCode);
+        Assert.Contains("\"orderId\":\"ZK00000001\"", File.ReadAllText(m_Temp["state/orders.json"]));
+        Assert.Contains($"game server:         http://127.0.0.1:{port}/game (state in {m_Temp["state"]})", run.Output);
+        Assert.Contains("POST /game/order/create 200", run.Output);
+    }
+
+    [Fact]
+    public void GameDataInsideTheServedFolderFails()
+    {
+        Directory.CreateDirectory(m_Temp["update"]);
+
+        ToolRun run = ToolRun.Of("serve", m_Temp["update"], "--port", "0", "--game-data", m_Temp["update/state"]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("lies inside the served folder", run.Error);
+    }
+
+    [Fact]
     public void APortInUseFails()
     {
         Directory.CreateDirectory(m_Temp["update"]);

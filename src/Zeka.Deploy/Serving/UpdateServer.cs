@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zeka.Deploy.Serving.Game;
 using Zeka.Formats;
 
 namespace Zeka.Deploy.Serving;
@@ -25,6 +26,7 @@ public sealed class UpdateServer : IAsyncDisposable
     private Socket? m_Listener;
     private volatile byte[] m_ParamsReply = [];
     private string? m_GivenParamsReply;
+    private readonly GameServer? m_Game;
 
     public UpdateServer(UpdateServerOptions options)
     {
@@ -45,8 +47,15 @@ public sealed class UpdateServer : IAsyncDisposable
             LaunchParamsReply.Validate(options.ParamsReply);
         }
 
+        if (options.Game is { DataFolder: { } data } && IsWithin(Path.GetFullPath(data), m_Root))
+        {
+            // Everything below the root is served: the orders would be anyone's to read.
+            throw new ArgumentException($"the game server's data folder {data} lies inside the served folder {m_Root}", nameof(options));
+        }
+
         m_Options = options;
         m_GivenParamsReply = options.ParamsReply;
+        m_Game = options.Game is null ? null : new GameServer(options.Game, LogLine);
     }
 
     /// <summary>The served address, such as http://127.0.0.1:8000/, once bound or started.</summary>
@@ -59,6 +68,12 @@ public sealed class UpdateServer : IAsyncDisposable
 
     /// <summary>The launch-parameter request's address at this server, without a query.</summary>
     public string ParamsUrl => new Uri(BaseAddress, LaunchParamsReply.RequestPath).ToString();
+
+    /// <summary>The game server's base address at this server (without a "/" at the end), or the server itself when it serves no game.</summary>
+    public string GameServerUrl => m_Game is null ? DownloadBaseUrl : new Uri(BaseAddress, GameServer.PathPrefix.TrimStart('/')).ToString();
+
+    /// <summary>The game server answering under /game, or null.</summary>
+    public GameServer? Game => m_Game;
 
     /// <summary>The address for a release's --base-url: this server without a "/" at the end.</summary>
     public string DownloadBaseUrl => BaseAddress.ToString().TrimEnd('/');
@@ -134,7 +149,7 @@ public sealed class UpdateServer : IAsyncDisposable
         }
 
         m_Listener = null;
-        m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, DownloadBaseUrl));
+        m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, GameServerUrl));
         m_App = app;
     }
 
@@ -177,23 +192,43 @@ public sealed class UpdateServer : IAsyncDisposable
         }
         finally
         {
-            Action<string>? log = m_Options.RequestLog;
-            if (log is not null)
+            // Re-encoded, so a decoded line break or escape in the path cannot forge log lines.
+            string line = $"{context.Request.Method} {context.Request.Path.ToUriComponent()} {context.Response.StatusCode}";
+            if (context.Items.TryGetValue(GameServer.RefusalItem, out object? reason))
             {
-                // Re-encoded, so a decoded line break or escape in the path cannot forge log lines.
-                string line = $"{context.Request.Method} {context.Request.Path.ToUriComponent()} {context.Response.StatusCode}";
-                lock (m_LogLock)
-                {
-                    log(line);
-                }
+                // The reason quotes the request's fields: control characters go, as in the path.
+                line += " (" + string.Concat(((string)reason!).Select(c => char.IsControl(c) ? ' ' : c)) + ")";
+            }
+
+            LogLine(line);
+        }
+    }
+
+    private void LogLine(string line)
+    {
+        Action<string>? log = m_Options.RequestLog;
+        if (log is not null)
+        {
+            lock (m_LogLock)
+            {
+                log(line);
             }
         }
     }
+
+    private static bool IsWithin(string path, string root) =>
+        path.Equals(root, StringComparison.Ordinal) || path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     private async Task Answer(HttpContext context)
     {
         HttpRequest request = context.Request;
         HttpResponse response = context.Response;
+        if (m_Game is not null && GameServer.Handles(request.Path))
+        {
+            await m_Game.AnswerAsync(context, BaseAddress).ConfigureAwait(false);
+            return;
+        }
+
         if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
             response.StatusCode = StatusCodes.Status405MethodNotAllowed;

@@ -1,3 +1,5 @@
+using Zeka.Deploy.Serving.Game;
+
 namespace Zeka.Deploy.Serving;
 
 /// <summary>How an <see cref="UpdateServer"/> serves: which folder, on which port, with which launch-parameter reply.</summary>
@@ -14,6 +16,9 @@ public sealed class UpdateServerOptions
     /// server's update-control file and at this server as the game server.
     /// </summary>
     public string? ParamsReply { get; init; }
+
+    /// <summary>The game server to answer under /game as well, or null for none; its data folder must lie outside <see cref="RootFolder"/>.</summary>
+    public GameServerOptions? Game { get; init; }
 
     /// <summary>Receives one line per request: method, path, status. Called from the server's threads, one call at a time.</summary>
     public Action<string>? RequestLog { get; init; }

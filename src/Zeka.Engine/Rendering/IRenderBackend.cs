@@ -55,4 +55,10 @@ public interface IRenderBackend
     void DrawQuadToTexture(in TargetQuad quad)
     {
     }
+
+    /// <summary>
+    /// A readable copy of what has been drawn into <paramref name="target"/> (RGBA, top row first).
+    /// A backend that draws into the texture's own pixels, as a headless one does, copies those.
+    /// </summary>
+    Texture2D ReadRenderTexture(RenderTexture target) => new(target.Width, target.Height, (byte[])target.Pixels.Clone()) { Name = target.Name };
 }

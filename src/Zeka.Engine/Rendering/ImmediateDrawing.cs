@@ -14,8 +14,12 @@ public sealed class ImmediateDrawing
 {
     public const int MaxPendingCommands = 200_000;
 
+    /// <summary>Read-backs waiting for a render; more are refused at once, so a script calling every frame cannot pile them up.</summary>
+    public const int MaxPendingReadbacks = 8;
+
     // Values, reused from frame to frame: a stroke of stamps allocates nothing.
     private readonly List<(TargetQuad Quad, bool IsClear, Color ClearColor)> m_Pending = new();
+    private readonly List<(RenderTexture Target, Action<Texture2D?> Done)> m_Readbacks = new();
     private readonly Vector2[] m_Positions = new Vector2[4];
     private readonly Vector2[] m_Uvs = new Vector2[4];
     private int m_VertexCount;
@@ -119,10 +123,75 @@ public sealed class ImmediateDrawing
         m_VertexCount = 0;
     }
 
-    /// <summary>Carries out the recorded commands with <paramref name="backend"/> and forgets them.</summary>
+    /// <summary>
+    /// Reads <paramref name="target"/> back at the next render, after everything drawn into it
+    /// before then: <paramref name="done"/> gets a readable copy, or null when nothing renders,
+    /// the read failed, or <see cref="MaxPendingReadbacks"/> already wait. It is called during the
+    /// render (or at once when refused), so it should only keep the copy.
+    /// </summary>
+    public void ReadPixels(RenderTexture target, Action<Texture2D?> done)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(done);
+        if (m_Readbacks.Count >= MaxPendingReadbacks)
+        {
+            EngineLog.Error($"More than {MaxPendingReadbacks} read-backs of render textures wait for a render; '{target.Name}' is not read.");
+            done(null);
+            return;
+        }
+
+        m_Readbacks.Add((target, done));
+    }
+
+    /// <summary>Carries out the recorded commands with <paramref name="backend"/> and forgets them, then the read-backs.</summary>
     public void Flush(IRenderBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
+        try
+        {
+            DrawPending(backend);
+        }
+        finally
+        {
+            CompleteReadbacks(backend);
+        }
+    }
+
+    /// <summary>Forgets the recorded commands (nothing will draw them); waiting read-backs get null.</summary>
+    public void Discard()
+    {
+        m_Pending.Clear();
+        CompleteReadbacks(null);
+    }
+
+    private void CompleteReadbacks(IRenderBackend? backend)
+    {
+        if (m_Readbacks.Count == 0)
+        {
+            return;
+        }
+
+        // Taken first: a callback may ask for another read-back, which waits for the next render.
+        (RenderTexture Target, Action<Texture2D?> Done)[] readbacks = [.. m_Readbacks];
+        m_Readbacks.Clear();
+        foreach ((RenderTexture target, Action<Texture2D?> done) in readbacks)
+        {
+            Texture2D? copy = null;
+            try
+            {
+                copy = backend?.ReadRenderTexture(target);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, $"Reading render texture '{target.Name}' back failed");
+            }
+
+            done(copy);
+        }
+    }
+
+    private void DrawPending(IRenderBackend backend)
+    {
         try
         {
             for (int i = 0; i < m_Pending.Count; i++)
@@ -145,8 +214,6 @@ public sealed class ImmediateDrawing
         }
     }
 
-    /// <summary>Forgets the recorded commands (nothing will draw them).</summary>
-    public void Discard() => m_Pending.Clear();
 
     private void Record((TargetQuad Quad, bool IsClear, Color ClearColor) command)
     {

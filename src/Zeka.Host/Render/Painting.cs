@@ -36,6 +36,7 @@ public class Painting : Behaviour
     private float m_RawHeight;
     private Vector3 m_StartPosition;
     private Vector3 m_EndPosition;
+    private (string Name, Action<bool>? Done, Texture2D? Picture, bool Read)? m_Saving;
     private bool m_ReportedNoBrush;
     private bool m_ReportedTooManyStamps;
 
@@ -246,7 +247,41 @@ public class Painting : Behaviour
         Clear(m_TexRender);
     }
 
-    protected override void Update() => DrawImage();
+    /// <summary>
+    /// Saves the drawing as the picture <paramref name="name"/> (<see cref="CPictureStore"/>): it is
+    /// read back at the next render, with every stroke drawn until then, and written on the frame
+    /// after; <paramref name="done"/> then gets whether it was saved. One save at a time.
+    /// </summary>
+    public void SavePicture(string name, Action<bool>? done)
+    {
+        if (m_TexRender is null || m_Saving is not null)
+        {
+            EngineLog.Error(m_TexRender is null ? $"Painting on {Name} has no drawing to save."
+                : $"Painting on {Name} is already saving a picture; {name} is not saved.");
+            done?.Invoke(false);
+            return;
+        }
+
+        if (!CPictureStore.CheckName(name))
+        {
+            done?.Invoke(false);
+            return;
+        }
+
+        m_Saving = (name, done, null, false);
+        World.Immediate.ReadPixels(m_TexRender, picture => m_Saving = m_Saving!.Value with { Picture = picture, Read = true });
+    }
+
+    protected override void Update()
+    {
+        DrawImage();
+        if (m_Saving is { Read: true } saving)
+        {
+            // Written here, not in the render that read it: the callback is a script's.
+            m_Saving = null;
+            saving.Done?.Invoke(saving.Picture is not null && CPictureStore.Save(saving.Name, saving.Picture));
+        }
+    }
 
     // Zero within the engine's vector tolerance.
     private static bool IsZero(Vector3 v) => v.LengthSquared() < 9.99999944E-11f;

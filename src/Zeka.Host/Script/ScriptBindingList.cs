@@ -59,6 +59,7 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CKelvaneObjectPoolMgr))]
 [assembly: ScriptBinding(typeof(CKelvaneObjectPool))]
 [assembly: ScriptBinding(typeof(Painting))]
+[assembly: ScriptBinding(typeof(CPictureStore))]
 
 // Engine types that scripts hold; declared here because the engine knows nothing of scripts.
 // The UI toolkit:

@@ -170,6 +170,43 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         SetClip(clip);
     }
 
+    public unsafe EngineTexture ReadRenderTexture(RenderTexture target)
+    {
+        if (target.BackendHandle is not RaylibRenderTarget { Unloaded: false } framebuffer)
+        {
+            // Never drawn into: what it holds is its own pixels.
+            return new EngineTexture(target.Width, target.Height, (byte[])target.Pixels.Clone()) { Name = target.Name };
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromTexture(framebuffer.Target.Texture);
+        try
+        {
+            if (image.Data is null)
+            {
+                throw new InvalidOperationException($"render texture '{target.Name}' could not be read from the GPU");
+            }
+
+            // Framebuffers are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new EngineTexture(image.Width, image.Height, pixels) { Name = target.Name };
+        }
+        finally
+        {
+            if (image.Data is not null)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
     public void DrawQuadToTexture(in TargetQuad quad)
     {
         if (quad.Shader.Name == ShaderLibrary.UiParticlesHidden || m_Targets.Get(quad.Target) is not { } framebuffer)

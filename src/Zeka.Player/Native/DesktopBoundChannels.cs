@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zeka.Formats;
 
 namespace Zeka.Player.Native;
 
@@ -9,13 +10,13 @@ namespace Zeka.Player.Native;
 internal sealed class DesktopBoundChannels
 {
     private readonly object m_Lock = new();
-    private readonly DesktopStorageFile m_File;
+    private readonly StoredFile m_File;
     private readonly SortedSet<string> m_Bound = new(StringComparer.Ordinal);
 
     public DesktopBoundChannels(string? folder)
     {
-        m_File = new DesktopStorageFile(folder, "login.json");
-        List<string>? stored = m_File.ReadJson(state => DesktopStoredJson.Texts(state, "bound").ToList());
+        m_File = new StoredFile(folder, "login.json", DesktopLog.Error);
+        List<string>? stored = m_File.ReadJson(state => StoredJson.Texts(state, "bound").ToList());
         if (stored is not null)
         {
             m_Bound.UnionWith(stored);
@@ -50,5 +51,5 @@ internal sealed class DesktopBoundChannels
         }
     }
 
-    private void Save() => m_File.WriteJson(new JsonObject { ["bound"] = DesktopStoredJson.TextArray(m_Bound) });
+    private void Save() => m_File.WriteJson(new JsonObject { ["bound"] = StoredJson.TextArray(m_Bound) });
 }

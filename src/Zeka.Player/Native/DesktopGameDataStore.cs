@@ -1,3 +1,5 @@
+using Zeka.Formats;
+
 namespace Zeka.Player.Native;
 
 /// <summary>
@@ -7,13 +9,13 @@ namespace Zeka.Player.Native;
 internal sealed class DesktopGameDataStore
 {
     private readonly object m_Lock = new();
-    private readonly DesktopStorageFile m_File;
+    private readonly StoredFile m_File;
     private string? m_Data;
     private bool m_Loaded;
 
     public DesktopGameDataStore(string? folder)
     {
-        m_File = new DesktopStorageFile(folder, "gamedata.txt");
+        m_File = new StoredFile(folder, "gamedata.txt", DesktopLog.Error);
     }
 
     /// <summary>The saved text, or the empty text when nothing is saved.</summary>

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Formats;
 
 namespace Zeka.Player.Native;
 
@@ -32,6 +33,13 @@ public sealed class DesktopNativeSide : IDisposable
         m_World = world;
         m_Replies = new DesktopReplyScheduler(options.ReplyDelay, world.Native.Messages, options.RealTime ?? world.Time.RealTime,
             options.RealWork ?? world.RealWork);
+
+        // Writes that a crash cut short leave their temporary files; the stored files are whole.
+        if (!string.IsNullOrEmpty(options.StorageFolder))
+        {
+            AtomicFile.RemoveLeftovers(options.StorageFolder);
+        }
+
         Orders = new DesktopOrderBook(options.StorageFolder);
         RedeemCodes = new DesktopRedeemLedger(new Dictionary<string, string>(options.RedeemCodes, StringComparer.OrdinalIgnoreCase), options.StorageFolder);
         BoundChannels = new DesktopBoundChannels(options.StorageFolder);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Zeka.Formats;
 
 namespace Zeka.Player.Native;
 
@@ -11,18 +12,18 @@ namespace Zeka.Player.Native;
 internal sealed class DesktopOrderBook
 {
     private readonly object m_Lock = new();
-    private readonly DesktopStorageFile m_File;
+    private readonly StoredFile m_File;
     private readonly List<DesktopOrder> m_Open = new();
     private int m_Next;
 
     public DesktopOrderBook(string? folder)
     {
-        m_File = new DesktopStorageFile(folder, "orders.json");
+        m_File = new StoredFile(folder, "orders.json", DesktopLog.Error);
         (int Next, List<DesktopOrder> Open)? stored = m_File.ReadJson<(int, List<DesktopOrder>)?>(state => (
-            DesktopStoredJson.Integer(state, "next"),
-            DesktopStoredJson.Objects(state, "open").Select(o => new DesktopOrder(
-                DesktopStoredJson.Text(o, "serialId"), DesktopStoredJson.Text(o, "productId"),
-                DesktopStoredJson.Text(o, "orderId"), DesktopStoredJson.Text(o, "purchaseToken"))).ToList()));
+            StoredJson.Integer(state, "next"),
+            StoredJson.Objects(state, "open").Select(o => new DesktopOrder(
+                StoredJson.Text(o, "serialId"), StoredJson.Text(o, "productId"),
+                StoredJson.Text(o, "orderId"), StoredJson.Text(o, "purchaseToken"))).ToList()));
         if (stored is { } found)
         {
             m_Next = found.Next;

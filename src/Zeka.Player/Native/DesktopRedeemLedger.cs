@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zeka.Formats;
 
 namespace Zeka.Player.Native;
 
@@ -11,16 +12,16 @@ internal sealed class DesktopRedeemLedger
 {
     private readonly object m_Lock = new();
     private readonly IReadOnlyDictionary<string, string> m_Rewards;
-    private readonly DesktopStorageFile m_File;
+    private readonly StoredFile m_File;
     private readonly HashSet<string> m_Claimed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> m_Consumed = new(StringComparer.OrdinalIgnoreCase);
 
     public DesktopRedeemLedger(IReadOnlyDictionary<string, string> rewards, string? folder)
     {
         m_Rewards = rewards;
-        m_File = new DesktopStorageFile(folder, "redeem-codes.json");
+        m_File = new StoredFile(folder, "redeem-codes.json", DesktopLog.Error);
         (List<string> Claimed, List<string> Used)? stored = m_File.ReadJson<(List<string>, List<string>)?>(state => (
-            DesktopStoredJson.Texts(state, "claimed").ToList(), DesktopStoredJson.Texts(state, "used").ToList()));
+            StoredJson.Texts(state, "claimed").ToList(), StoredJson.Texts(state, "used").ToList()));
         if (stored is { } found)
         {
             m_Claimed.UnionWith(found.Claimed);
@@ -73,7 +74,7 @@ internal sealed class DesktopRedeemLedger
 
     private void Save() => m_File.WriteJson(new JsonObject
     {
-        ["claimed"] = DesktopStoredJson.TextArray(m_Claimed.Order(StringComparer.OrdinalIgnoreCase)),
-        ["used"] = DesktopStoredJson.TextArray(m_Consumed.Order(StringComparer.OrdinalIgnoreCase)),
+        ["claimed"] = StoredJson.TextArray(m_Claimed.Order(StringComparer.OrdinalIgnoreCase)),
+        ["used"] = StoredJson.TextArray(m_Consumed.Order(StringComparer.OrdinalIgnoreCase)),
     });
 }

@@ -1,6 +1,7 @@
 using Zeka.Formats;
 using Zeka.Deploy.Packaging;
 using Zeka.Deploy.Serving;
+using Zeka.Deploy.Serving.Game;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
@@ -10,9 +11,10 @@ namespace Zeka.Player.Startup;
 
 /// <summary>
 /// The player's default deployment: the hello sample's newer version, released into the
-/// persistent folder and served on 127.0.0.1 at a free port, with the update and launch-parameter
-/// addresses that the command line left out pointed at it. So a plain run extracts the packaged
-/// sample and then really hot-updates it.
+/// persistent folder and served on 127.0.0.1 at a free port together with the game server, with
+/// the update, launch-parameter and game-server addresses that the command line left out pointed
+/// at it. So a plain run extracts the packaged sample, really hot-updates it, and plays against a
+/// game server on the same machine.
 /// </summary>
 public sealed class SampleDeployment : IDisposable
 {
@@ -21,6 +23,9 @@ public sealed class SampleDeployment : IDisposable
 
     /// <summary>The update folder below the persistent folder, made again on every start.</summary>
     public const string UpdateFolderName = "sample-update";
+
+    /// <summary>The game server's orders and invitations below the persistent folder, kept between starts.</summary>
+    public const string GameServerFolderName = "sample-game-server";
 
     private SampleDeployment(UpdateServer server, DataVersion version, Task ready)
     {
@@ -78,6 +83,11 @@ public sealed class SampleDeployment : IDisposable
             {
                 RootFolder = root,
                 RequestLog = line => log.Write(LogLevel.Info, "Sample update server: " + line),
+                Game = new GameServerOptions
+                {
+                    DataFolder = Path.Combine(persistentPath, GameServerFolderName),
+                    Clock = World.Current.Time.RealTime,
+                },
             });
             server.Bind();
 
@@ -89,6 +99,11 @@ public sealed class SampleDeployment : IDisposable
             if (options.ParamsUrl is null)
             {
                 settings.ParamsServiceUrl = server.ParamsUrl;
+            }
+
+            if (options.GameServerUrl is null)
+            {
+                settings.GameServerUrl = server.GameServerUrl;
             }
 
             // The reply replaces the addresses at run time, so it carries the ones now in force.

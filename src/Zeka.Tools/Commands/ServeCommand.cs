@@ -1,13 +1,14 @@
 using System.Globalization;
 using Zeka.Formats;
 using Zeka.Deploy.Serving;
+using Zeka.Deploy.Serving.Game;
 using Zeka.Tools.Cli;
 
 namespace Zeka.Tools.Commands;
 
 /// <summary>
-/// "zeka serve DIR [--port P] [--params FILE]": serves an update folder and the launch-parameter
-/// reply over HTTP on 127.0.0.1 until Ctrl+C, logging each request.
+/// "zeka serve DIR [--port P] [--params FILE] [--game-data FOLDER]": serves an update folder, the
+/// launch-parameter reply and the game server over HTTP on 127.0.0.1 until Ctrl+C, logging each request.
 /// </summary>
 internal sealed class ServeCommand : IToolCommand
 {
@@ -15,16 +16,17 @@ internal sealed class ServeCommand : IToolCommand
 
     private const string PortOption = "port";
     private const string ParamsOption = "params";
+    private const string GameDataOption = "game-data";
 
     public string Name => "serve";
 
-    public string Synopsis => "DIR [--port P] [--params FILE]";
+    public string Synopsis => "DIR [--port P] [--params FILE] [--game-data FOLDER]";
 
     public string Summary => $"serve an update folder on 127.0.0.1 (port {DefaultPort} unless given; 0 picks a free one)";
 
     public int Run(IReadOnlyList<string> args, ToolConsole console)
     {
-        CommandArguments arguments = CommandArguments.Parse(args, [PortOption, ParamsOption]);
+        CommandArguments arguments = CommandArguments.Parse(args, [PortOption, ParamsOption, GameDataOption]);
         arguments.ExpectPositionals(1);
         int port = ReadPort(arguments.Option(PortOption));
         string folder = arguments.Positionals[0];
@@ -50,17 +52,36 @@ internal sealed class ServeCommand : IToolCommand
             }
         }
 
+        string? gameData = arguments.Option(GameDataOption);
         var options = new UpdateServerOptions
         {
             RootFolder = folder,
             Port = port,
             ParamsReply = paramsReply,
             RequestLog = console.Out.WriteLine,
+            Game = new GameServerOptions { DataFolder = gameData, Clock = MachineClock },
         };
-        return Serve(new UpdateServer(options), folder, paramsFile, console);
+
+        UpdateServer server;
+        try
+        {
+            server = new UpdateServer(options);
+        }
+        catch (ArgumentException e)
+        {
+            console.Error.WriteLine($"zeka serve: --game-data {gameData}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        return Serve(server, folder, paramsFile, gameData, console);
     }
 
-    private static int Serve(UpdateServer server, string folder, string? paramsFile, ToolConsole console)
+    // The tool runs no world: its game server tells the machine's time.
+#pragma warning disable RS0030
+    private static TimeProvider MachineClock => TimeProvider.System;
+#pragma warning restore RS0030
+
+    private static int Serve(UpdateServer server, string folder, string? paramsFile, string? gameData, ToolConsole console)
     {
         try
         {
@@ -81,6 +102,7 @@ internal sealed class ServeCommand : IToolCommand
             console.Out.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseAddress}");
             console.Out.WriteLine($"  update-control file: {server.UpdateControlUrl}");
             console.Out.WriteLine($"  launch parameters:   {server.ParamsUrl}" + (paramsFile is null ? " (pointing at this server)" : $" (from {paramsFile})"));
+            console.Out.WriteLine($"  game server:         {server.GameServerUrl}" + (gameData is null ? " (state in memory until stopped)" : $" (state in {Path.GetFullPath(gameData)})"));
             WarnOnForeignBaseUrl(folder, server, console);
             console.Out.WriteLine("press Ctrl+C to stop");
             console.Cancellation.WaitHandle.WaitOne();

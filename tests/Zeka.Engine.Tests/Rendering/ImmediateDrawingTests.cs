@@ -68,4 +68,45 @@ public sealed class ImmediateDrawingTests
         world.Step(1f / 60f);
         Assert.Equal(0, world.Immediate.PendingCount);
     }
+
+    [Fact]
+    public void AReadBackSeesWhatWasDrawnBeforeTheRenderAndNothingRendersMeansNull()
+    {
+        var world = new World { RenderBackend = new HeadlessRenderBackend() };
+        var target = new RenderTexture(4, 4) { Name = "canvas" };
+        ImmediateDrawing gl = world.Immediate;
+        gl.SetRenderTarget(target);
+        gl.Clear(Color.Red);
+        Texture2D? copy = null;
+        gl.ReadPixels(target, t => copy = t);
+
+        world.Step(1f / 60f);
+
+        Assert.NotNull(copy);
+        Assert.NotSame(target, copy);
+        Assert.True(copy.IsReadable);
+        Assert.Equal(new Color32(255, 0, 0), copy.GetPixel(3, 3));
+
+        var dark = new World();
+        bool called = false;
+        dark.Immediate.ReadPixels(target, t => called = t is null);
+        dark.Step(1f / 60f);
+        Assert.True(called);
+    }
+
+    [Fact]
+    public void ReadBacksPastTheLimitAreRefusedAtOnce()
+    {
+        var world = new World { RenderBackend = new HeadlessRenderBackend() };
+        var target = new RenderTexture(2, 2);
+        var answers = new List<bool>();
+        for (int i = 0; i <= ImmediateDrawing.MaxPendingReadbacks; i++)
+        {
+            world.Immediate.ReadPixels(target, t => answers.Add(t is not null));
+        }
+
+        Assert.Equal([false], answers);
+        world.Step(1f / 60f);
+        Assert.Equal(ImmediateDrawing.MaxPendingReadbacks, answers.Count(a => a));
+    }
 }

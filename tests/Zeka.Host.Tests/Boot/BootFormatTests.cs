@@ -1,3 +1,4 @@
+using Zeka.Formats;
 using Zeka.Host.Boot;
 
 namespace Zeka.Host.Tests.Boot;

@@ -33,6 +33,7 @@ public sealed class RenderBindingTests : IDisposable
     [InlineData(typeof(Material))]
     [InlineData(typeof(Shader))]
     [InlineData(typeof(Painting))]
+    [InlineData(typeof(CPictureStore))]
     public void TheTypeIsBound(Type type) => Assert.True(ScriptBindings.IsBound(type));
 
     [Fact]
@@ -62,5 +63,34 @@ public sealed class RenderBindingTests : IDisposable
         Assert.Equal(0.55, (double)r[2]!, 4);
         Assert.Equal(("Normal", 4350), (sprite.SortingLayerName, sprite.SortingOrder));
         Assert.Equal(new Vector4(-100, -50, 100, 50), sprite.SharedMaterial!.GetVector("_Area"));
+    }
+
+    [Fact]
+    public void AScriptSavesAPaintingAndShowsItAsTheAvatar()
+    {
+        World world = m_Folder.World;
+        world.RenderBackend = new HeadlessRenderBackend();
+        var board = new SceneObject("board", world, new Zeka.Engine.UI.RectTransform { SizeDelta = new Vector2(16, 16) });
+        Painting painting = board.AddComponent<Painting>();
+        painting.raw = board.AddComponent<Zeka.Engine.UI.RawImage>();
+        var avatar = new SceneObject("avatar", world, new Zeka.Engine.UI.RectTransform()).AddComponent<Zeka.Engine.UI.RawImage>();
+        world.Step(1f / 60f);
+        var env = CXLuaMgr.Instance.GetLuaEnv()!;
+        env.SetGlobal("painting", painting);
+        env.SetGlobal("avatar", avatar);
+        env.DoString("""
+            painting:SavePicture('avatar', function(ok)
+              saved = ok
+              avatar.Texture = Host.CPictureStore.Load('avatar')
+            end)
+            """);
+
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+
+        Assert.True(env.GetGlobal<bool>("saved"));
+        Texture2D shown = avatar.Texture!;
+        Assert.Equal((16, 16), (shown.Width, shown.Height));
+        Assert.Equal(new Color32(255, 255, 255), shown.GetPixel(8, 8));
     }
 }

@@ -53,7 +53,20 @@ public sealed class PaintingWindowTests
         Assert.True(fast > 0, "the fast part of the stroke shows");
         Assert.True(slow > fast + 4, $"slow part {slow} px thick, fast part {fast} px");
         Assert.True(png.IsNear(5, 5, new Color32(255, 255, 255)), $"canvas: {png[5, 5]}");
+
+        // Saved as a picture, the drawing reads back from the GPU the right way up.
+        bool? saved = null;
+        painting.SavePicture("avatar", ok => saved = ok);
+        RaylibBackendTests.StepUntil(session, () => saved is not null, "the picture saved");
+        Assert.True(saved);
+        Texture2D picture = CPictureStore.Load("avatar")!;
+        Assert.Equal((320, 240), (picture.Width, picture.Height));
+        Assert.Equal(slow, RedRun(picture, 150, 10, 115));
+        Assert.Equal(fast, RedRun(picture, 150, 120, 235));
     }
+
+    private static int RedRun(Texture2D picture, int x, int y0, int y1) =>
+        Enumerable.Range(y0, y1 - y0).Count(y => picture.GetPixel(x, y) is { R: > 200, G: < 100, B: < 100 });
 
     private void Drag(PlayerSession session, Vector2 origin, Vector2[] points)
     {

@@ -46,7 +46,8 @@ public sealed class HeadlessRunTests
 
         Assert.Equal("http://127.0.0.1:9/update_control.txt", CAppConst.UPDATE_URL);
         Assert.Equal("Zq8#Key1", CAppConst.ENCODE_KEY);
-        Assert.Equal(CDeploymentSettings.DefaultGameServerUrl, CDeploymentSettings.Current.GameServerUrl);
+        // No game-server address given: the default run's loopback game server.
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+/game$", CDeploymentSettings.Current.GameServerUrl);
         Assert.Contains(lines, l => l.Contains("update http://127.0.0.1:9/update_control.txt", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("Zq8#Key1", StringComparison.Ordinal));
     }

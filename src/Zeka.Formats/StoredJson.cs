@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 
-namespace Zeka.Player.Native;
+namespace Zeka.Formats;
 
-/// <summary>Typed reads of the native side's stored JSON that refuse a wrong shape with <see cref="InvalidDataException"/>.</summary>
-internal static class DesktopStoredJson
+/// <summary>Typed reads of stored JSON that refuse a wrong shape with <see cref="InvalidDataException"/>.</summary>
+public static class StoredJson
 {
     public static string Text(JsonObject state, string name) =>
         state[name] is JsonValue value && value.TryGetValue(out string? text)

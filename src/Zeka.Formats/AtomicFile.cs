@@ -1,13 +1,13 @@
 using System.Text.RegularExpressions;
 
-namespace Zeka.Host.Boot;
+namespace Zeka.Formats;
 
 /// <summary>
 /// Writes a whole file so that a reader (or the next start, after a crash) sees either the old
 /// content or the new, never a part: the bytes go to a temporary file in the same folder, are
 /// flushed to disk, and the temporary file is then moved over the target in one step.
 /// </summary>
-internal static partial class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>
     /// Removes the temporary files that a run stopped between writing and moving left in

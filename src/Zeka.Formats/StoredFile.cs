@@ -1,23 +1,24 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Zeka.Engine.Platform;
 
-namespace Zeka.Player.Native;
+namespace Zeka.Formats;
 
 /// <summary>
-/// One file of the native side's storage folder, or nothing when it has none (then state lives in
-/// memory only). Writes replace the file atomically (a flushed temporary file moved over it), so a
-/// crash keeps the previous content; failures are logged, never thrown.
+/// One file of a storage folder, or nothing when there is no folder (then state lives in memory
+/// only). Writes replace the file atomically (<see cref="AtomicFile"/>), so a crash keeps the
+/// previous content; failures go to the error log given, never thrown.
 /// </summary>
-internal sealed class DesktopStorageFile
+public sealed class StoredFile
 {
     private readonly string? m_Path;
+    private readonly Action<string> m_LogError;
 
-    public DesktopStorageFile(string? folder, string fileName)
+    public StoredFile(string? folder, string fileName, Action<string> logError)
     {
         Name = fileName;
         m_Path = string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, fileName);
+        m_LogError = logError;
     }
 
     public string Name { get; }
@@ -36,7 +37,7 @@ internal sealed class DesktopStorageFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Desktop native: {Name} not read: {ex.Message}");
+            m_LogError($"{Name} not read: {ex.Message}");
             return null;
         }
     }
@@ -79,24 +80,14 @@ internal sealed class DesktopStorageFile
             return true;
         }
 
-        // One writer per file (its owner's lock), so a fixed temporary name never collects leftovers.
-        string temporary = m_Path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(m_Path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(new UTF8Encoding(false).GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, m_Path, overwrite: true);
+            AtomicFile.WriteAllBytes(m_Path, new UTF8Encoding(false).GetBytes(text));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Desktop native: {Name} not saved: {ex.Message}");
-            TryDelete(temporary);
+            m_LogError($"{Name} not saved: {ex.Message}");
             return false;
         }
     }
@@ -109,23 +100,11 @@ internal sealed class DesktopStorageFile
         try
         {
             File.Move(m_Path!, aside, overwrite: true);
-            EngineLog.Error($"Desktop native: {Name} is unreadable ({reason}); kept as {Path.GetFileName(aside)}, starting without it");
+            m_LogError($"{Name} is unreadable ({reason}); kept as {Path.GetFileName(aside)}, starting without it");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Desktop native: {Name} is unreadable ({reason}) and could not be set aside ({ex.Message}); starting without it");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The previous content is intact either way.
+            m_LogError($"{Name} is unreadable ({reason}) and could not be set aside ({ex.Message}); starting without it");
         }
     }
 }
