@@ -34,6 +34,7 @@ public sealed unsafe class LuaEnv : IDisposable
 
     private readonly KeraLua.Lua m_Lua;
     private readonly IntPtr m_L;
+    private readonly IntPtr m_Pool;
     private readonly int m_Slot;
     private readonly int m_OwnerThread;
     private readonly List<CustomLoader> m_Loaders = new();
@@ -56,10 +57,18 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         // Before any state exists, so that a missing shim leaks nothing.
         CallShim.EnsureLoaded();
-        m_Lua = new KeraLua.Lua(openLibs: true);
+        m_Lua = new KeraLua.Lua(openLibs: false);
         // Closing from the finalizer thread would run script finalizers there; only Dispose closes.
         GC.SuppressFinalize(m_Lua);
         m_L = m_Lua.Handle;
+        // Small blocks from a pool of the shim's from here on: scripts make and drop many small objects.
+        m_Pool = CallShim.NewPool();
+        if (m_Pool != IntPtr.Zero)
+        {
+            LuaApi.lua_setallocf(m_L, CallShim.Alloc, m_Pool);
+        }
+
+        m_Lua.OpenLibs();
         m_OwnerThread = Environment.CurrentManagedThreadId;
         m_Slot = TakeSlot(this);
         Objects = new HostObjects(this);
@@ -245,6 +254,11 @@ public sealed unsafe class LuaEnv : IDisposable
         }
 
         m_Lua.Dispose();
+        if (m_Pool != IntPtr.Zero)
+        {
+            CallShim.FreePool(m_Pool);
+        }
+
         m_ReleaseQueue.Clear();
         Objects.Clear();
         lock (s_EnvLock)

@@ -17,6 +17,9 @@ internal static unsafe class CallShim
     private static readonly object s_Lock = new();
     private static IntPtr s_Call;
     private static IntPtr s_StopHook;
+    private static IntPtr s_Alloc;
+    private static delegate* unmanaged[Cdecl]<IntPtr> s_PoolNew;
+    private static delegate* unmanaged[Cdecl]<IntPtr, void> s_PoolFree;
     private static IntPtr s_Index;
     private static IntPtr s_NewIndex;
     private static IntPtr s_Construct;
@@ -45,6 +48,15 @@ internal static unsafe class CallShim
     }
 
     public static void EnsureLoaded() => _ = Call;
+
+    /// <summary>The allocator of a Lua state (a lua_Alloc), with a pool from <see cref="NewPool"/> as its user data.</summary>
+    public static IntPtr Alloc => s_Alloc;
+
+    /// <summary>A pool of small blocks for one state's allocator; null when none could be made.</summary>
+    public static IntPtr NewPool() => s_PoolNew();
+
+    /// <summary>Frees a pool once its state is closed.</summary>
+    public static void FreePool(IntPtr pool) => s_PoolFree(pool);
 
     /// <summary>__index of host instances: upvalues the members (methods and getter keys), the key of the member finder.</summary>
     public static IntPtr Index => s_Index;
@@ -122,6 +134,9 @@ internal static unsafe class CallShim
             }
 
             Volatile.Write(ref s_StopHook, NativeLibrary.GetExport(shim, "zk_stop_hook"));
+            s_Alloc = NativeLibrary.GetExport(shim, "zk_alloc");
+            s_PoolNew = (delegate* unmanaged[Cdecl]<IntPtr>)NativeLibrary.GetExport(shim, "zk_pool_new");
+            s_PoolFree = (delegate* unmanaged[Cdecl]<IntPtr, void>)NativeLibrary.GetExport(shim, "zk_pool_free");
             s_Index = NativeLibrary.GetExport(shim, "zk_index");
             s_NewIndex = NativeLibrary.GetExport(shim, "zk_newindex");
             s_Construct = NativeLibrary.GetExport(shim, "zk_construct");
