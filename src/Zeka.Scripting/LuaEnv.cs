@@ -526,6 +526,13 @@ public sealed unsafe class LuaEnv : IDisposable
         return 0;
     }
 
+    /// <summary>The script's print: one engine log line at information level, so it reaches the log file too.</summary>
+    private static int Print(IntPtr l)
+    {
+        Zeka.Engine.Platform.EngineLog.Info(LuaValues.ReadString(l, 1) ?? string.Empty);
+        return 0;
+    }
+
     // ---- set-up ---------------------------------------------------------------------------------
 
     private static int Load(IntPtr l, byte[] chunk, string chunkName)
@@ -568,6 +575,7 @@ public sealed unsafe class LuaEnv : IDisposable
         SetApiFunction(l, api, "typeobject", Classes.TypeObject);
         SetApiFunction(l, api, "isnull", Classes.IsNull);
         SetApiFunction(l, api, "load", static (env, s) => env.LoadModule(s));
+        SetApiFunction(l, api, "print", static (_, s) => Print(s));
         LuaApi.lua_pushlightuserdata(l, FailMarker);
         LuaApi.lua_pushlightuserdata(l, NoSuchMarker);
         LuaValues.PushString(l, RootName);

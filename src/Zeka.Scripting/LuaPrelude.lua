@@ -7,6 +7,7 @@ local api, M, NOSUCH, ROOTNAME, PRELUDE = ...
 local error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs =
       error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs
 local getinfo, concat, sub, byte, find = debug.getinfo, table.concat, string.sub, string.byte, string.find
+local select = select
 
 local function checkv(r, ...)
   if r == M then error((...), 2) end
@@ -214,5 +215,14 @@ local function callmethod(t, name, ...)
 end
 
 _G[ROOTNAME] = root
+
+-- print writes to the engine log (information level), its values joined by tabs as Lua's own does.
+local logprint = api.print
+_G.print = function(...)
+  local n = select("#", ...)
+  local parts = {}
+  for i = 1, n do parts[i] = tostring((select(i, ...))) end
+  logprint(concat(parts, "\t"))
+end
 
 return { handler = handler, get = get, set = set, callmethod = callmethod, instance_meta = instance_meta, class_of = class_of }

@@ -16,6 +16,20 @@ public sealed class ScriptException : Exception
     /// <summary>The Lua stack at the point of the error, with full chunk names; empty when none was taken.</summary>
     public string LuaTraceback { get; }
 
+    /// <summary>The Lua error behind <paramref name="exception"/>: itself or the first of its inner exceptions that is one; null when none is.</summary>
+    public static ScriptException? FindIn(Exception? exception)
+    {
+        for (Exception? e = exception; e is not null; e = e.InnerException)
+        {
+            if (e is ScriptException script)
+            {
+                return script;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The Lua message and traceback; the bridge's own .NET stack says nothing about the script. A host exception behind it keeps its stack.</summary>
     public override string ToString()
     {

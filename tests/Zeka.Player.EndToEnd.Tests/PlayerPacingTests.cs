@@ -72,7 +72,7 @@ public sealed class PlayerPacingTests : IDisposable
         int? code = player.WaitForExit(ExitLimit);
         Assert.True(code is not null, "the player did not stop; log:\n" + player.Log());
         Assert.True(code == 0, $"exit code {code}; log:\n{player.Log()}");
-        string[] lines = File.ReadAllLines(log);
+        string[] lines = LogFile.Entries(log);
         Assert.Contains($"INFO Zeka player stopped after {frames} frames", lines);
         return lines;
     }

@@ -49,6 +49,17 @@ public class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void PrintWritesOneInformationLineToTheEngineLog()
+    {
+        var log = new Zeka.Engine.Platform.MemoryLogSink();
+        World.Current = new World(new Zeka.Engine.Platform.LogSinkSet(log));
+        m_Env.DoString("print('a', 2, nil, true, setmetatable({}, { __tostring = function() return 'T' end })) print()");
+        Assert.Equal(
+            [new(Zeka.Engine.Platform.LogLevel.Info, "a\t2\tnil\ttrue\tT"), new(Zeka.Engine.Platform.LogLevel.Info, "")],
+            log.Entries.ToArray<Zeka.Engine.Platform.LogEntry>());
+    }
+
+    [Fact]
     public void SyntaxAndRuntimeErrorsCarryTheChunkNameAndTraceback()
     {
         var syntax = Assert.Throws<ScriptException>(() => m_Env.DoString("x = = 1", "chunk"));

@@ -72,6 +72,24 @@ public sealed class ScriptCommandTests : IDisposable
     }
 
     [Fact]
+    public void KeyAndFileErrorsReadAsSentencesWithoutTheRuntimesExceptionText()
+    {
+        Write(Path.Combine(Source, "a.lua"), "return 42");
+        Assert.Equal(0, ToolRun.Of("encrypt", Source, Output, "--key", "Other_K1").ExitCode);
+        File.WriteAllText(m_Root["blocked"], "a file where the output folder would go");
+
+        ToolRun wrongKey = ToolRun.Of("decrypt", Path.Combine(Output, "a.lua"));
+        ToolRun shortKey = ToolRun.Of("decrypt", "--key", "short", Path.Combine(Output, "a.lua"));
+        ToolRun blocked = ToolRun.Of("encrypt", Source, Path.Combine(m_Root["blocked"], "out"));
+
+        Assert.Contains("a.lua: Padding is invalid: wrong key or damaged ciphertext.", wrongKey.Error);
+        Assert.Contains("--key: A DES key must be 8 bytes in UTF-8; this one is 5", shortKey.Error);
+        Assert.Contains("cannot encrypt a.lua: a folder on its path does not exist.", blocked.Error);
+        Assert.All([wrongKey, shortKey, blocked], r => Assert.DoesNotContain("Exception", r.Error));
+        Assert.All([wrongKey, shortKey, blocked], r => Assert.DoesNotContain("(Parameter", r.Error));
+    }
+
+    [Fact]
     public void AnOutputFolderInsideTheSourceIsNotEncryptedAgain()
     {
         Write(Path.Combine(Source, "a.lua"), "return 1");

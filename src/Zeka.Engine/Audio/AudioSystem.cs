@@ -53,6 +53,9 @@ public sealed class AudioSystem
     /// <summary>Sources playing or paused.</summary>
     public int ActiveCount => m_Active.Count;
 
+    /// <summary>The sources playing or paused, in no fixed order (for tools that show them).</summary>
+    public IReadOnlyList<AudioSource> ActiveSources => m_Active;
+
     /// <summary>Reads a clip with this world's backend; any thread.</summary>
     /// <exception cref="InvalidDataException">The bytes are not audio of <paramref name="type"/>.</exception>
     public AudioClip LoadClip(string name, byte[] data, AudioFileType type, AudioClipLoadType loadType = AudioClipLoadType.Auto) =>

@@ -17,23 +17,31 @@ public static class EngineLog
     /// <summary>Replaces all sinks (for example to silence the console in a benchmark).</summary>
     public static void SetSinks(params ILogSink[] sinks) => World.Current.LogSinks.Set(sinks);
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception at error level with its type, message and stack.</summary>
+    /// <summary>
+    /// Logs an exception at error level with its type, message and stack, and reports it to the current
+    /// world's <see cref="World.Errors"/> (whatever the log's level), where on-screen reports and the
+    /// player's exit rule watch for it.
+    /// </summary>
     public static void Exception(Exception exception, string? context = null)
     {
         string text = context is null ? exception.ToString() : context + ": " + exception;
         Write(LogLevel.Error, text);
+        World.Current.Errors.Publish(new ErrorReport(exception, context));
     }
 
     public static void Write(LogLevel level, string message) => World.Current.LogSinks.Write(level, message);
 
     public static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "DEBUG",
         LogLevel.Info => "INFO",
         LogLevel.Warning => "WARN",
         _ => "ERROR",

@@ -1,11 +1,10 @@
 namespace Zeka.Engine.Platform;
 
-/// <summary>Appends one line per entry to a file: the level (INFO, WARN or ERROR), a space, the message with its line breaks folded.</summary>
+/// <summary>Appends one <see cref="LogLine"/> per entry to a file, the message's line breaks folded into " | ".</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object m_Lock = new();
     private readonly StreamWriter m_Writer;
-
     public FileLogSink(string path)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -19,7 +18,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        string line = EngineLog.Prefix(level) + " " + message.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\n", " | ", StringComparison.Ordinal);
+        string folded = message.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\n", " | ", StringComparison.Ordinal);
+        string line = LogLine.Format(level, folded);
         lock (m_Lock)
         {
             m_Writer.WriteLine(line);

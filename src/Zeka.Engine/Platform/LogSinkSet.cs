@@ -13,6 +13,9 @@ public sealed class LogSinkSet
 
     public IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref m_Sinks);
 
+    /// <summary>Entries below this level are dropped before any sink sees them; debug entries are off unless asked for.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     public void Add(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -42,6 +45,11 @@ public sealed class LogSinkSet
 
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
         foreach (ILogSink sink in Volatile.Read(ref m_Sinks))
         {
             try

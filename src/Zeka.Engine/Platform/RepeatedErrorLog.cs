@@ -4,6 +4,7 @@ namespace Zeka.Engine.Platform;
 /// Logs the errors of callbacks that may fail the same way frame after frame: an error in full the
 /// first time, then at most once per <see cref="ReportInterval"/> of the caller's clock a line with
 /// how often it came again. A different error from the same source is logged in full again.
+/// Every occurrence, logged or counted, is reported to the current world's <see cref="Scene.World.Errors"/>.
 /// </summary>
 public sealed class RepeatedErrorLog
 {
@@ -18,13 +19,14 @@ public sealed class RepeatedErrorLog
     /// <summary>Logs a failure of <paramref name="source"/>, described by <paramref name="context"/>, at <paramref name="now"/> seconds.</summary>
     public void Report(object source, string context, Exception exception, double now)
     {
-        string signature = exception.GetType().FullName + "\n" + exception.Message;
+        string signature = Signature(exception);
         if (m_Entries.TryGetValue((source, context), out Entry? entry))
         {
             if (entry.Signature == signature)
             {
                 entry.Pending++;
                 entry.LastSeen = now;
+                Scene.World.Current.Errors.Publish(new ErrorReport(exception, context));
                 return;
             }
 
@@ -33,6 +35,13 @@ public sealed class RepeatedErrorLog
 
         EngineLog.Exception(exception, context);
         m_Entries[(source, context)] = new Entry(signature, Summarize(exception.Message), now);
+    }
+
+    /// <summary>Two failures of one source are the same error when their signatures are equal: the exception's type and message.</summary>
+    public static string Signature(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        return exception.GetType().FullName + "\n" + exception.Message;
     }
 
     /// <summary>Writes the counts that are due and forgets errors not seen for a while. Call once per frame.</summary>

@@ -52,6 +52,13 @@ public sealed class Camera : Behaviour
         return new Vector3(((screenPoint.X - (screen.Width / 2f)) / ppu) + eye.X, ((screenPoint.Y - (screen.Height / 2f)) / ppu) + eye.Y, eye.Z + screenPoint.Z);
     }
 
+    /// <summary>The main camera of a world (its oldest enabled camera), or null.</summary>
+    public static Camera? MainOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return ForWorld(world);
+    }
+
     internal static Camera? ForWorld(World world) => world.Cameras.Count > 0 ? world.Cameras[0] : null;
 
     protected internal override void Awake() => WorldRenderPass.EnsureIn(World);

@@ -72,6 +72,9 @@ public sealed class World
     /// <summary>Where <see cref="EngineLog"/> writes while this world is current; the console unless given.</summary>
     public LogSinkSet LogSinks { get; }
 
+    /// <summary>Every failure caught while this world is current, each occurrence (<see cref="EngineLog.Exception"/> reports here).</summary>
+    public ErrorReports Errors { get; } = new();
+
     /// <summary>The native classes and the messages from the native side (<see cref="NativeBridge"/> while this world is current).</summary>
     public NativeSide Native { get; } = new();
 
@@ -137,6 +140,16 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds.</summary>
     public void Step(float deltaTime)
     {
+        Advance(deltaTime);
+        Render();
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> unscaled seconds without drawing it: for a world whose
+    /// drawing is part of another's frame (an overlay over the game).
+    /// </summary>
+    public void Advance(float deltaTime)
+    {
         InputBackend?.Poll(Input);
         Input.BeginFrame();
         Time.BeginFrame(deltaTime);
@@ -169,8 +182,6 @@ public sealed class World
         m_Updates.Compact(static (b, slot) => b.UpdateSlot = slot);
         m_FixedUpdates.Compact(static (b, slot) => b.FixedUpdateSlot = slot);
         m_LateUpdates.Compact(static (b, slot) => b.LateUpdateSlot = slot);
-
-        Render();
     }
 
     /// <summary>Draws the current state with the render backend, if there is one.</summary>

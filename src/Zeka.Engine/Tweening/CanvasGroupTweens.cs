@@ -1,4 +1,3 @@
-using Zeka.Engine.Scene;
 using Zeka.Engine.Tweening.Values;
 using Zeka.Engine.UI;
 
@@ -7,13 +6,10 @@ namespace Zeka.Engine.Tweening;
 public static class CanvasGroupTweens
 {
     /// <summary>The group's alpha (kept in [0, 1] by the group, so overshooting eases stop at the ends).</summary>
-    public static Tween TweenAlpha(this CanvasGroup group, float end, float duration)
-    {
-        if (!EngineObject.IsAlive(group))
-        {
-            return Tweens.Missing(nameof(TweenAlpha));
-        }
+    public static Tweener TweenAlpha(this CanvasGroup group, float end, float duration) =>
+        Recycled.New<float, FloatMath, CanvasGroupAlphaAccess>(group, end, duration, nameof(TweenAlpha));
 
-        return Tweens.Launch(new ValueTween<float, FloatMath>(group, () => group.Alpha, a => group.Alpha = a, end, duration), group);
-    }
+    /// <summary>As <see cref="TweenAlpha"/>, from the world's pool.</summary>
+    public static TweenHandle TweenAlphaRecycled(this CanvasGroup group, float end, float duration) =>
+        Recycled.StartOrMissing<float, FloatMath, CanvasGroupAlphaAccess>(group, end, duration, nameof(TweenAlphaRecycled));
 }

@@ -1,4 +1,3 @@
-using Zeka.Engine.Scene;
 using Zeka.Engine.Tweening.Values;
 using Zeka.Engine.UI;
 
@@ -10,13 +9,10 @@ public static class SliderTweens
     /// The slider's value, not snapped by the tween (a slider set to whole numbers still rounds it);
     /// each change reaches the slider's value-changed listeners.
     /// </summary>
-    public static Tween TweenValue(this Slider slider, float end, float duration)
-    {
-        if (!EngineObject.IsAlive(slider))
-        {
-            return Tweens.Missing(nameof(TweenValue));
-        }
+    public static Tweener TweenValue(this Slider slider, float end, float duration) =>
+        Recycled.New<float, FloatMath, SliderValueAccess>(slider, end, duration, nameof(TweenValue));
 
-        return Tweens.Launch(new ValueTween<float, FloatMath>(slider, () => slider.Value, v => slider.Value = v, end, duration), slider);
-    }
+    /// <summary>As <see cref="TweenValue"/>, from the world's pool.</summary>
+    public static TweenHandle TweenValueRecycled(this Slider slider, float end, float duration) =>
+        Recycled.StartOrMissing<float, FloatMath, SliderValueAccess>(slider, end, duration, nameof(TweenValueRecycled));
 }

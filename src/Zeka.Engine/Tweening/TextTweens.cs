@@ -12,7 +12,7 @@ public static class TextTweens
     /// characters not yet reached show as those characters (" " shows them as spaces); without, the
     /// label's old text shows through until it is overwritten.
     /// </summary>
-    public static Tween TweenText(this Text label, string end, float duration, bool richText = true, string? scrambleChars = null)
+    public static Tweener TweenText(this Text label, string end, float duration, bool richText = true, string? scrambleChars = null)
     {
         if (!EngineObject.IsAlive(label))
         {
@@ -21,4 +21,8 @@ public static class TextTweens
 
         return Tweens.Launch(new TextTween(label, () => label.Content, s => label.Content = s, end, duration, richText, scrambleChars), label);
     }
+
+    /// <summary>As <see cref="TweenText(Text, string, float, bool, string)"/>, scrambled by <paramref name="mode"/> (<paramref name="customChars"/> for the custom mode).</summary>
+    public static Tweener TweenText(this Text label, string end, float duration, bool richText, ScrambleMode mode, string? customChars = null) =>
+        label.TweenText(end, duration, richText, ScrambleChars.Of(mode, customChars));
 }

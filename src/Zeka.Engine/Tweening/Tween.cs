@@ -5,15 +5,18 @@ using Zeka.Engine.Time;
 namespace Zeka.Engine.Tweening;
 
 /// <summary>
-/// The handle of one tween: a value animated from where it is to an end value over a duration.
+/// One tween: a value animated from where it is to an end value over a duration (a <see cref="Tweener"/>),
+/// a timeline of them (a <see cref="Sequence"/>), or a delayed call.
 /// Set it up fluently right after creation (<c>transform.TweenPosition(end, 1f).SetEase(Ease.Linear).SetDelay(0.5f)</c>).
 /// </summary>
 /// <remarks>
 /// A tween is advanced once per frame, on scaled time, from the frame after the one it was made in.
 /// The start value is read when the delay is over (so a tween made behind another one starts where
 /// that one left the target), except in from-mode, which fixes both ends at once.
-/// Defaults: ease out-quad, no delay, one loop, removed when complete. A loop (and the delay) ends on
-/// the frame whose summed time reaches its end within <see cref="ElapsedTime.Tolerance"/>.
+/// Defaults come from the world's <see cref="TweenSettings"/> (out-quad, removed when complete,
+/// playing at once, per frame on scaled time), with no delay and one loop. A loop (and the delay)
+/// ends on the frame whose summed time reaches its end within <see cref="ElapsedTime.Tolerance"/>.
+/// A tween placed in a <see cref="Sequence"/> is played by it instead (see there).
 /// A tween whose target is destroyed stops quietly: no value is written and no callback runs.
 /// </remarks>
 public abstract class Tween
@@ -23,8 +26,12 @@ public abstract class Tween
     private Action? m_OnComplete;
     private Action<SceneObject>? m_OnCompleteWith;
     private SceneObject? m_CompleteArgument;
+    private Action<object>? m_OnCompleteWithObject;
+    private object? m_CompleteObject;
     private Action? m_OnUpdate;
+    private Action? m_OnKill;
     private Ease m_Ease = EaseCurves.DefaultEase;
+    private EaseFunction? m_CustomEase;
     private float m_Overshoot = float.NaN;
     private float m_Period = float.NaN;
     private float m_Delay;
@@ -41,6 +48,12 @@ public abstract class Tween
     private bool m_ValuesReady;
     private bool m_IsComplete;
     private bool m_IsDead;
+    private bool m_IsPlaying = true;
+    private UpdateType m_UpdateType;
+    private bool m_Independent;
+    // Where a nested tween was last drawn (NaN: never; -1: before its start), so a sequence can skip
+    // children whose value would not change.
+    private double m_LastRender = double.NaN;
 
     private protected Tween(EngineObject? target, float duration)
     {
@@ -84,6 +97,34 @@ public abstract class Tween
 
     public bool AutoKill => m_AutoKill;
 
+    /// <summary>False while paused (by <see cref="Pause"/> or because auto play left it waiting).</summary>
+    public bool IsPlaying => m_IsPlaying && !m_IsDead;
+
+    public UpdateType UpdateType => m_UpdateType;
+
+    /// <summary>True when the tween runs on unscaled time.</summary>
+    public bool IsTimeScaleIndependent => m_Independent;
+
+    public abstract TweenType TweenType { get; }
+
+    /// <summary>The sequence that plays this tween, if any; a nested tween is not advanced on its own.</summary>
+    public Sequence? Parent { get; private set; }
+
+    /// <summary>The length of this tween inside a sequence: its delay and all its loops (a loop for ever counts once).</summary>
+    public float FullDuration => (float)NestedSpan;
+
+    internal double NestedSpan => m_Delay + PlaySpan;
+
+    private double PlaySpan => (m_Loops < 0 ? 1 : m_Loops) * (double)Duration;
+
+    internal TweenRunner? Runner { get; set; }
+
+    /// <summary>The loop being played (0 first), for tweens that need to know more than the eased progress.</summary>
+    private protected int LoopIndex => m_CompletedLoops;
+
+    /// <summary>True while a yoyo tween runs back towards its start.</summary>
+    private protected bool PlayingBackwards => m_LoopType == LoopType.Yoyo && (m_CompletedLoops & 1) == 1;
+
     /// <summary>The frame in which the tween was made; it is first advanced in a later frame.</summary>
     internal int CreatedFrame { get; set; }
 
@@ -95,22 +136,115 @@ public abstract class Tween
     {
         if (!EaseCurves.IsDefined(ease))
         {
-            EngineLog.Warning($"Tween ease {(int)ease} is not defined; the default ease is used.");
+            TweenLog.Warning($"Tween ease {(int)ease} is not defined; the default ease is used.");
             ease = Ease.Unset;
         }
 
-        m_Ease = ease == Ease.Unset ? EaseCurves.DefaultEase : ease;
+        m_Ease = ease == Ease.Unset ? Runner?.Settings.DefaultEase ?? EaseCurves.DefaultEase : ease;
+        m_CustomEase = null;
         m_Overshoot = overshoot;
         m_Period = period;
         return this;
     }
 
+    /// <summary>Sets a custom ease (see <see cref="EaseFactory"/>); null goes back to the default ease.</summary>
+    public Tween SetEase(EaseFunction? ease)
+    {
+        if (ease is null)
+        {
+            return SetEase(Ease.Unset);
+        }
+
+        m_CustomEase = ease;
+        return this;
+    }
+
+    /// <summary>Eases by an animation curve, read over its keys' time range (see <see cref="EaseFactory.FromCurve"/>).</summary>
+    public Tween SetEase(Animation.AnimationCurve? curve) => SetEase(curve is null ? null : EaseFactory.FromCurve(curve));
+
+    /// <summary>Which frame hook advances the tween, and whether it runs on unscaled time. Only before it has started.</summary>
+    public Tween SetUpdate(UpdateType type, bool isIndependentUpdate = false)
+    {
+        if (type is not (UpdateType.Normal or UpdateType.Late or UpdateType.Fixed or UpdateType.Manual))
+        {
+            TweenLog.Warning($"Tween update type {(int)type} is not defined; the normal update is used.");
+            type = UpdateType.Normal;
+        }
+
+        m_UpdateType = type;
+        m_Independent = isIndependentUpdate;
+        return this;
+    }
+
+    /// <summary>Runs on unscaled time (true) or scaled time (false), keeping the update type.</summary>
+    public Tween SetUpdate(bool isIndependentUpdate) => SetUpdate(m_UpdateType, isIndependentUpdate);
+
+    /// <summary>Applies every setting that <paramref name="settings"/> holds; the others stay.</summary>
+    public Tween SetAs(TweenParams? settings)
+    {
+        settings?.ApplyTo(this);
+        return this;
+    }
+
+    /// <summary>Stops advancing until <see cref="Play"/>; the target stays where it is.</summary>
+    public Tween Pause()
+    {
+        m_IsPlaying = false;
+        return this;
+    }
+
+    /// <summary>Goes on advancing after <see cref="Pause"/> (or a start held back by auto play).</summary>
+    public Tween Play()
+    {
+        m_IsPlaying = true;
+        return this;
+    }
+
+    public Tween TogglePause() => m_IsPlaying ? Pause() : Play();
+
+    /// <summary>
+    /// Jumps to the end of the last loop at once and completes (callbacks included), as if the time
+    /// had run out. A tween that loops for ever cannot complete and is left alone.
+    /// </summary>
+    public void Complete()
+    {
+        if (m_IsDead || m_IsComplete || Parent is not null)
+        {
+            return;
+        }
+
+        if (m_Loops < 0)
+        {
+            TweenLog.Warning("Tween not completed: it loops for ever.");
+            return;
+        }
+
+        if (!TargetAlive())
+        {
+            Die();
+            return;
+        }
+
+        if (!PrepareValues())
+        {
+            return;
+        }
+
+        m_Started = true;
+        m_PlayTime = PlaySpan;
+        Render(PlaySpan);
+        if (m_IsComplete && m_AutoKill)
+        {
+            Kill();
+        }
+    }
+
     /// <summary>Waits this many seconds before the first loop; the delay runs once, not per loop.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (m_Started)
+        if (m_Started || Parent is not null)
         {
-            EngineLog.Warning("Tween delay ignored: the tween has already started.");
+            TweenLog.Warning("Tween delay ignored: the tween has already started or plays in a sequence.");
             return this;
         }
 
@@ -126,14 +260,20 @@ public abstract class Tween
     {
         if (count < -1)
         {
-            EngineLog.Warning($"Tween loop count {count} is not valid; the tween loops for ever.");
+            TweenLog.Warning($"Tween loop count {count} is not valid; the tween loops for ever.");
             count = -1;
         }
 
         if (type is not (LoopType.Restart or LoopType.Yoyo or LoopType.Incremental))
         {
-            EngineLog.Warning($"Tween loop type {(int)type} is not defined; restart is used.");
+            TweenLog.Warning($"Tween loop type {(int)type} is not defined; restart is used.");
             type = LoopType.Restart;
+        }
+
+        if (Parent is not null)
+        {
+            TweenLog.Warning("Tween loops ignored: the tween plays in a sequence.");
+            return this;
         }
 
         m_Loops = count == 0 ? 1 : count;
@@ -152,15 +292,15 @@ public abstract class Tween
             return this;
         }
 
-        if (m_Started)
+        if (m_Started || TweenType != TweenType.Tweener)
         {
-            EngineLog.Warning("Tween from-mode ignored: the tween has already started.");
+            TweenLog.Warning("Tween from-mode ignored: the tween has already started, or is not a tween of a value.");
             return this;
         }
 
         if (!TargetAlive())
         {
-            m_IsDead = true;
+            Die();
             return this;
         }
 
@@ -192,6 +332,21 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>As <see cref="OnComplete(Action{SceneObject}, SceneObject)"/> for an argument of any kind; called after it.</summary>
+    public Tween OnCompleteWith(Action<object>? callback, object? argument)
+    {
+        m_OnCompleteWithObject = callback;
+        m_CompleteObject = argument;
+        return this;
+    }
+
+    /// <summary>Called once when the tween is killed (not when it completes and is removed). Replaces an earlier callback.</summary>
+    public Tween OnKill(Action? callback)
+    {
+        m_OnKill = callback;
+        return this;
+    }
+
     /// <summary>Called after every update that wrote a value. Replaces an earlier callback.</summary>
     public Tween OnUpdate(Action? callback)
     {
@@ -206,8 +361,82 @@ public abstract class Tween
         return this;
     }
 
-    /// <summary>Stops the tween where it is, without completing it and without any callback. Safe to call again.</summary>
-    public void Kill() => m_IsDead = true;
+    /// <summary>
+    /// Stops the tween where it is, without completing it; only its <see cref="OnKill"/> callback runs.
+    /// Safe to call again. Killing a sequence kills the tweens it plays.
+    /// </summary>
+    public void Kill()
+    {
+        if (m_IsDead)
+        {
+            return;
+        }
+
+        m_IsDead = true;
+        Killed();
+        Notify(m_OnKill, "kill");
+    }
+
+    /// <summary>Takes the tween's defaults from its world's settings when it is registered.</summary>
+    internal void TakeDefaults(TweenSettings settings)
+    {
+        if (TweenType != TweenType.Sequence)
+        {
+            m_Ease = settings.DefaultEase;
+        }
+
+        m_AutoKill = settings.DefaultAutoKill;
+        m_UpdateType = settings.DefaultUpdateType;
+        m_Independent = settings.DefaultTimeScaleIndependent;
+        m_IsPlaying = settings.DefaultAutoPlay switch
+        {
+            AutoPlay.All => true,
+            AutoPlay.Sequences => TweenType == TweenType.Sequence,
+            AutoPlay.Tweeners => TweenType != TweenType.Sequence,
+            _ => false,
+        };
+    }
+
+    /// <summary>Hands the tween to <paramref name="parent"/>, which plays it from now on.</summary>
+    internal void Nest(Sequence parent)
+    {
+        Parent = parent;
+        m_IsPlaying = true;
+        m_AutoKill = false;
+    }
+
+    /// <summary>
+    /// Draws a nested tween at <paramref name="local"/> seconds of its own timeline (its delay
+    /// included): nothing until it is first reached, its start value before its start, its end after its end.
+    /// Completion fires each time the end is reached from before it.
+    /// </summary>
+    internal void GotoNested(double local)
+    {
+        if (m_IsDead)
+        {
+            return;
+        }
+
+        if (!TargetAlive())
+        {
+            Die();
+            return;
+        }
+
+        double play = local - m_Delay;
+        if (!m_ValuesReady && play < 0d)
+        {
+            return;
+        }
+
+        if (!PrepareValues())
+        {
+            return;
+        }
+
+        m_Started = true;
+        Render(play);
+    }
 
     /// <summary>Advances the tween by <paramref name="deltaTime"/> seconds of game time.</summary>
     internal void Advance(float deltaTime)
@@ -219,7 +448,7 @@ public abstract class Tween
 
         if (!TargetAlive())
         {
-            m_IsDead = true;
+            Die();
             return;
         }
 
@@ -241,14 +470,9 @@ public abstract class Tween
             }
 
             m_Started = true;
-            if (!m_ValuesReady)
+            if (!PrepareValues())
             {
-                m_ValuesReady = true;
-                if (!Guard(static t => t.CaptureStart()))
-                {
-                    m_IsDead = true;
-                    return;
-                }
+                return;
             }
         }
 
@@ -265,6 +489,7 @@ public abstract class Tween
             m_IsComplete = true;
             Notify(m_OnComplete, "completion");
             NotifyWith(m_OnCompleteWith, m_CompleteArgument);
+            NotifyWithObject(m_OnCompleteWithObject, m_CompleteObject);
             if (m_AutoKill)
             {
                 m_IsDead = true;
@@ -279,16 +504,26 @@ public abstract class Tween
         m_HasTarget = target is not null;
         if (float.IsNaN(duration) || duration < 0f)
         {
-            EngineLog.Warning($"Tween duration {duration} is not valid; the tween ends on its first update.");
+            TweenLog.Warning($"Tween duration {duration} is not valid; the tween ends on its first update.");
             duration = 0f;
         }
 
         Duration = duration;
         m_OnComplete = null;
         m_OnUpdate = null;
+        m_OnKill = null;
         m_OnCompleteWith = null;
         m_CompleteArgument = null;
+        m_OnCompleteWithObject = null;
+        m_CompleteObject = null;
         m_Ease = EaseCurves.DefaultEase;
+        m_CustomEase = null;
+        m_IsPlaying = true;
+        m_UpdateType = UpdateType.Normal;
+        m_Independent = false;
+        m_LastRender = double.NaN;
+        Parent = null;
+        Restarted();
         m_Overshoot = float.NaN;
         m_Period = float.NaN;
         m_Delay = 0f;
@@ -312,10 +547,30 @@ public abstract class Tween
         m_Target = null;
         m_OnComplete = null;
         m_OnUpdate = null;
+        m_OnKill = null;
         m_OnCompleteWith = null;
         m_CompleteArgument = null;
+        m_OnCompleteWithObject = null;
+        m_CompleteObject = null;
+        m_CustomEase = null;
         Version++;
     }
+
+    /// <summary>A sequence's length grows as it is filled.</summary>
+    private protected void SetDuration(double seconds) => Duration = (float)seconds;
+
+    /// <summary>Called when the tween is made new again, after the base settings are back to their defaults.</summary>
+    private protected virtual void Restarted()
+    {
+    }
+
+    /// <summary>Called once when the tween is killed, before its kill callback.</summary>
+    private protected virtual void Killed()
+    {
+    }
+
+    /// <summary>Draws the value before the start; a sequence rewinds its children instead.</summary>
+    private protected virtual void ApplyStart() => Apply(0f);
 
     /// <summary>Reads the target's current value as the start value.</summary>
     private protected abstract void CaptureStart();
@@ -362,8 +617,8 @@ public abstract class Tween
 
     private void PassLoops(long count)
     {
-        count = Math.Min(count, int.MaxValue - (long)m_CompletedLoops);
-        if (count <= 0)
+        count = Math.Clamp(count, -(long)m_CompletedLoops, int.MaxValue - (long)m_CompletedLoops);
+        if (count == 0)
         {
             return;
         }
@@ -385,7 +640,87 @@ public abstract class Tween
             t = 1f - t;
         }
 
-        Apply(t <= 0f ? 0f : t >= 1f ? 1f : EaseCurves.Evaluate(m_Ease, t, m_Overshoot, m_Period));
+        Apply(t <= 0f ? 0f : t >= 1f ? 1f : m_CustomEase is not null ? Custom(t) : EaseCurves.Evaluate(m_Ease, t, m_Overshoot, m_Period));
+    }
+
+    private float Custom(float t)
+    {
+        try
+        {
+            float eased = m_CustomEase!(t * Duration, Duration);
+            return float.IsFinite(eased) ? eased : t;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"Custom ease of the tween of {DescribeTarget()} failed; linear is used");
+            m_CustomEase = null;
+            m_Ease = Ease.Linear;
+            return t;
+        }
+    }
+
+    /// <summary>Reads the start values the first time the tween is reached; false if that failed and the tween died.</summary>
+    private bool PrepareValues()
+    {
+        if (m_ValuesReady)
+        {
+            return true;
+        }
+
+        m_ValuesReady = true;
+        if (!Guard(static t => t.CaptureStart()))
+        {
+            m_IsDead = true;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Draws the tween at <paramref name="play"/> seconds of its loops (below 0: its start), completing it on reaching the end.</summary>
+    private void Render(double play)
+    {
+        double span = PlaySpan;
+        bool before = play < 0d;
+        double at = before ? 0d : Math.Min(play, span);
+        double key = before ? -1d : at;
+        if (key == m_LastRender)
+        {
+            return;
+        }
+
+        m_LastRender = key;
+        m_PlayTime = at;
+        int loops = m_Loops < 0 ? 1 : m_Loops;
+        bool atEnd = !before && ElapsedTime.Reaches(at, span);
+        long loop = atEnd ? loops - 1 : Duration > 0f ? Math.Min(loops - 1, (long)ElapsedTime.WholeSpans(at, Duration)) : 0;
+        PassLoops(loop - m_CompletedLoops);
+        if (!Guard(before ? static t => t.ApplyStart() : static t => t.ApplyCurrent()))
+        {
+            m_IsDead = true;
+            return;
+        }
+
+        Notify(m_OnUpdate, "update");
+        if (!atEnd)
+        {
+            m_IsComplete = false;
+            return;
+        }
+
+        if (!m_IsComplete && !m_IsDead)
+        {
+            m_IsComplete = true;
+            Notify(m_OnComplete, "completion");
+            NotifyWith(m_OnCompleteWith, m_CompleteArgument);
+            NotifyWithObject(m_OnCompleteWithObject, m_CompleteObject);
+        }
+    }
+
+    private void Die()
+    {
+        m_IsDead = true;
+        TweenLog.Verbose($"Tween stopped: its target was destroyed.");
     }
 
     private bool Guard(Action<Tween> step)
@@ -420,6 +755,23 @@ public abstract class Tween
     }
 
     private void NotifyWith(Action<SceneObject>? callback, SceneObject? argument)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback(argument!);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"Tween completion callback of {DescribeTarget()} failed");
+        }
+    }
+
+    private void NotifyWithObject(Action<object>? callback, object? argument)
     {
         if (callback is null)
         {

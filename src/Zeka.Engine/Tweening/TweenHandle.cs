@@ -55,6 +55,43 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnCompleteWith"/>
+    public TweenHandle OnCompleteWith(Action<object>? callback, object? argument)
+    {
+        Live?.OnCompleteWith(callback, argument);
+        return this;
+    }
+
+    public TweenHandle SetAutoKill(bool autoKill)
+    {
+        Live?.SetAutoKill(autoKill);
+        return this;
+    }
+
+    public TweenHandle SetUpdate(UpdateType type, bool isIndependentUpdate = false)
+    {
+        Live?.SetUpdate(type, isIndependentUpdate);
+        return this;
+    }
+
+    public TweenHandle Pause()
+    {
+        Live?.Pause();
+        return this;
+    }
+
+    public TweenHandle Play()
+    {
+        Live?.Play();
+        return this;
+    }
+
+    /// <inheritdoc cref="Tween.Complete"/>
+    public void Complete() => Live?.Complete();
+
+    /// <summary>False once the tween is paused, inactive, or handed out again.</summary>
+    public bool IsPlaying => Live is { IsPlaying: true };
+
     /// <summary>Kills the tween if this handle still refers to it; safe to call again.</summary>
     public void Kill() => Live?.Kill();
 }

@@ -22,7 +22,8 @@ internal sealed class TweenRunner
 
     private readonly World m_World;
     private readonly List<Tween> m_Tweens = new();
-    private readonly Stack<LocalPositionTween> m_FreeLocalPositions = new();
+    // One stack per kind of recycled tween; looked up by type, which allocates nothing.
+    private readonly Dictionary<Type, Stack<Tween>> m_Free = new();
     private TweenDriver? m_Driver;
 
     private TweenRunner(World world)
@@ -37,37 +38,109 @@ internal sealed class TweenRunner
 
     public static TweenRunner? Existing(World world) => s_Runners.TryGetValue(world, out TweenRunner? runner) ? runner : null;
 
+    public TweenSettings Settings { get; } = new();
+
     public void Add(Tween tween)
     {
         tween.CreatedFrame = m_World.Time.FrameCount;
+        tween.Runner = this;
+        tween.TakeDefaults(Settings);
         m_Tweens.Add(tween);
         EnsureDriver();
     }
 
-    /// <summary>Tweens waiting in this runner's pool to be handed out again.</summary>
-    public int PooledCount => m_FreeLocalPositions.Count;
+    /// <summary>Tweens waiting in this runner's pools to be handed out again.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (Stack<Tween> free in m_Free.Values)
+            {
+                count += free.Count;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>A recycled tween of kind <typeparamref name="T"/> from this runner's pool, or a new one; the caller begins and adds it.</summary>
+    public T Rent<T>()
+        where T : Tween, IRecycledTween, new()
+    {
+        if (m_Free.TryGetValue(typeof(T), out Stack<Tween>? free) && free.TryPop(out Tween? tween))
+        {
+            return (T)tween;
+        }
+
+        return new T();
+    }
 
     /// <summary>A local position tween from this runner's pool, registered like a new one.</summary>
-    public LocalPositionTween RentLocalPosition(Transform transform, Vector3 end, float duration)
-    {
-        LocalPositionTween tween = m_FreeLocalPositions.TryPop(out LocalPositionTween? free) ? free : new LocalPositionTween();
-        tween.Begin(transform, end, duration);
-        Add(tween);
-        return tween;
-    }
+    public TweenHandle RentLocalPosition(Transform transform, Vector3 end, float duration) =>
+        Recycled.Start<Vector3, Vector3Math, LocalPositionAccess>(transform, end, duration);
 
     public int CountActive()
     {
         int count = 0;
         foreach (Tween tween in m_Tweens)
         {
-            if (tween.IsActive)
+            if (tween.IsActive && tween.Parent is null)
             {
                 count++;
             }
         }
 
         return count;
+    }
+
+    public int SetPlaying(bool playing)
+    {
+        int changed = 0;
+        foreach (Tween tween in m_Tweens)
+        {
+            if (tween.IsActive && tween.Parent is null && tween.IsPlaying != playing)
+            {
+                if (playing)
+                {
+                    tween.Play();
+                }
+                else
+                {
+                    tween.Pause();
+                }
+
+                changed++;
+            }
+        }
+
+        return changed;
+    }
+
+    public int KillTarget(EngineObject target)
+    {
+        int killed = 0;
+        foreach (Tween tween in m_Tweens)
+        {
+            if (tween.IsActive && tween.Parent is null && ReferenceEquals(tween.Target, target))
+            {
+                tween.Kill();
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    public void CollectActive(List<Tween> results)
+    {
+        foreach (Tween tween in m_Tweens)
+        {
+            if (tween.IsActive)
+            {
+                results.Add(tween);
+            }
+        }
     }
 
     public int KillAll()
@@ -85,8 +158,11 @@ internal sealed class TweenRunner
         return killed;
     }
 
-    /// <summary>Advances every tween made before this frame, then drops the inactive ones.</summary>
-    public void Update(float deltaTime)
+    /// <summary>Advances by <paramref name="deltaTime"/> every tween made before this frame, then drops the inactive ones.</summary>
+    public void Update(float deltaTime) => Update(UpdateType.Normal, deltaTime, deltaTime);
+
+    /// <summary>Advances the playing tweens of update kind <paramref name="type"/> made before this frame, then drops the inactive ones.</summary>
+    public void Update(UpdateType type, float scaledDeltaTime, float unscaledDeltaTime)
     {
         int frame = m_World.Time.FrameCount;
 
@@ -95,9 +171,9 @@ internal sealed class TweenRunner
         for (int i = 0; i < count; i++)
         {
             Tween tween = m_Tweens[i];
-            if (tween.CreatedFrame != frame)
+            if (tween.CreatedFrame != frame && tween.UpdateType == type && tween.Parent is null && tween.IsPlaying)
             {
-                tween.Advance(deltaTime);
+                tween.Advance(tween.IsTimeScaleIndependent ? unscaledDeltaTime : scaledDeltaTime);
             }
         }
 
@@ -105,20 +181,34 @@ internal sealed class TweenRunner
         for (int read = 0; read < m_Tweens.Count; read++)
         {
             Tween tween = m_Tweens[read];
-            if (tween.IsActive)
+            if (tween.IsActive && tween.Parent is null)
             {
                 m_Tweens[write++] = tween;
             }
-            else if (tween is LocalPositionTween pooled && m_FreeLocalPositions.Count < MaxPooled)
+            else if (tween is IRecycledTween pooled && tween.Parent is null)
             {
-                pooled.Release();
-                m_FreeLocalPositions.Push(pooled);
+                Return(tween, pooled);
             }
         }
 
         if (write < m_Tweens.Count)
         {
             m_Tweens.RemoveRange(write, m_Tweens.Count - write);
+        }
+    }
+
+    private void Return(Tween tween, IRecycledTween pooled)
+    {
+        Type kind = tween.GetType();
+        if (!m_Free.TryGetValue(kind, out Stack<Tween>? free))
+        {
+            m_Free[kind] = free = new Stack<Tween>();
+        }
+
+        if (free.Count < MaxPooled)
+        {
+            pooled.Release();
+            free.Push(tween);
         }
     }
 

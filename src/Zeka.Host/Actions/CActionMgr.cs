@@ -40,6 +40,12 @@ public sealed class CActionMgr
     /// <summary>The running top-level containers, in the order they were added.</summary>
     internal int RunningCount => m_ActionNodeList.Count;
 
+    /// <summary>The runner if something made it, without making it (for tools that look on).</summary>
+    internal static CActionMgr? Existing => s_Instance;
+
+    /// <summary>The running actions, in the order they run.</summary>
+    internal IReadOnlyList<IAction> RunningActions => m_ActionNodeList;
+
     /// <summary>Empties the running lists and gives every action pool a maximum of <see cref="MAX_SIZE"/>, making nothing in advance.</summary>
     public void Init()
     {

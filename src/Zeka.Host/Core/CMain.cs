@@ -27,6 +27,9 @@ public class CMain : Behaviour
     /// <summary>True once every manager has started.</summary>
     public bool IsInitFramework => m_IsInitFramework;
 
+    /// <summary>Why the framework did not start (a manager's or the script's error in Init); null until such a failure.</summary>
+    public Exception? StartError { get; private set; }
+
     /// <summary>Starts the framework once; a second call logs an error and starts nothing.</summary>
     public void Init()
     {
@@ -43,6 +46,7 @@ public class CMain : Behaviour
         catch (Exception ex)
         {
             // A manager that failed leaves the framework not started; the frame loop goes on.
+            StartError = ex;
             EngineLog.Exception(ex, "CMain Error : the framework did not start");
             return;
         }

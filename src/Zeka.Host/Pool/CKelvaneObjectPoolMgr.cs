@@ -37,6 +37,13 @@ public sealed class CKelvaneObjectPoolMgr : ISingleton
 
     internal SceneObject PoolMgrRoot => m_PoolMgrRoot;
 
+    /// <summary>The pools, walked without allocating.</summary>
+    internal Dictionary<string, CKelvaneObjectPool>.ValueCollection Pools => m_Pools.Values;
+
+    /// <summary>The manager of <paramref name="world"/> if something made it there, without making it.</summary>
+    internal static CKelvaneObjectPoolMgr? ExistingIn(World world) =>
+        CSingletonProperty<CKelvaneObjectPoolMgr>.Existing is { } mgr && mgr.m_PoolMgrRoot.World == world && !mgr.m_PoolMgrRoot.IsDestroyed ? mgr : null;
+
     public void OnSingletonInit()
     {
     }

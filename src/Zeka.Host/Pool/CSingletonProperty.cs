@@ -26,6 +26,9 @@ public static class CSingletonProperty<T> where T : class, ISingleton, new()
         }
     }
 
+    /// <summary>The instance if one was made, without making it.</summary>
+    internal static T? Existing => m_Instance;
+
     /// <summary>Forgets the instance without calling anything on it; the next access makes a new one.</summary>
     public static void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 using Zeka.Formats;
 using Zeka.Host.Core;
 
@@ -44,6 +45,17 @@ public sealed partial class CResourceMgr : CMgrBase
     public static CResourceMgr Instance => GetOrCreateNode(ref s_Instance, "CResourceMgr");
 
     internal IReadOnlyDictionary<string, CGameAsset> GameAssets => m_GameAssets;
+
+    /// <summary>The open bundles' records, walked without allocating.</summary>
+    internal Dictionary<string, CGameAsset>.ValueCollection BundleRecords => m_GameAssets.Values;
+
+    /// <summary>Bundles whose reference count fell to zero, waiting in the close queue.</summary>
+    internal int ClosingCount => m_DelGameAssets.Count;
+
+    internal CGameAsset ClosingAt(int index) => m_DelGameAssets.GetAt(index).Value;
+
+    /// <summary>The manager of <paramref name="world"/> if something made it there, without making it.</summary>
+    internal static CResourceMgr? ExistingIn(World world) => s_Instance != null && s_Instance.World == world ? s_Instance : null;
 
     internal IEnumerable<string> DelGameAssetNames => m_DelGameAssets.Keys;
 

@@ -47,6 +47,12 @@ public sealed record PlayerOptions
     /// <summary>The engine log file, as a full path.</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>Log entries below this level are not written (--log-level).</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The error overlay and --exit-on-error.</summary>
+    public ErrorOptions Errors { get; init; } = new();
+
     /// <summary>Where the last frame is written as a PNG, as a full path.</summary>
     public string? ScreenshotFile { get; init; }
 

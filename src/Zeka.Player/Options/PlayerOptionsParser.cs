@@ -8,13 +8,13 @@ public static class PlayerOptionsParser
     private const int MinimumSize = 16;
     private const int MaximumSize = 16384;
 
-    private static readonly HashSet<string> s_Flags = new(StringComparer.Ordinal) { "--headless", "--help" };
+    private static readonly HashSet<string> s_Flags = new(StringComparer.Ordinal) { "--headless", "--help", "--exit-on-error" };
 
     private static readonly HashSet<string> s_Valued = new(StringComparer.Ordinal)
     {
         "--frames", "--data-dir", "--data-path", "--scene", "--platform", "--app-version", "--width", "--height", "--device-model",
         "--log", "--screenshot", "--update-url", "--params-url", "--game-server-url", "--game-server-max-reply",
-        "--script-key",
+        "--script-key", "--log-level",
     };
 
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -102,6 +102,8 @@ public static class PlayerOptionsParser
     private static PlayerOptions Apply(PlayerOptions options, string name, string value) => name switch
     {
         "--headless" => options,
+        "--exit-on-error" => options with { Errors = options.Errors with { ExitOnError = true } },
+        "--log-level" => options with { LogLevel = ParseLogLevel(name, value) },
         "--frames" => options with { Frames = ParseInt(name, value, 1, int.MaxValue) },
         "--data-dir" => options with { DataDir = ParsePath(name, value) },
         "--data-path" => options with { DataPath = Path.TrimEndingDirectorySeparator(ParsePath(name, value)) },
@@ -130,6 +132,11 @@ public static class PlayerOptionsParser
 
         return options with { PlatformName = value.ToLowerInvariant(), PlatformId = id };
     }
+
+    private static Engine.Platform.LogLevel ParseLogLevel(string name, string value) =>
+        LogLevelNames.TryParse(value, out Engine.Platform.LogLevel level)
+            ? level
+            : throw new PlayerOptionsException($"{name} must be one of {string.Join(", ", LogLevelNames.All)}; got '{value}'.");
 
     private static int ParseInt(string name, string value, int min, int max)
     {

@@ -7,6 +7,7 @@ public static class PlayerUsage
         Usage: Zeka.Player [options]
 
         Plays the game in a window (or headless) on the desktop.
+        In the window, F1 opens and closes the inspector (docs/inspector.md).
 
         Options:
           --headless               Run without a window; every frame is 1/60 s of game time, held
@@ -25,7 +26,12 @@ public static class PlayerUsage
           --app-version TEXT       The application's version text. Default: 1.0.0.
           --width W --height H     The window (screen) size in pixels. Default: 540 x 960.
           --device-model TEXT      The device model the game sees. Default: Desktop.
-          --log FILE               Also append the engine log to FILE, one entry per line.
+          --log FILE               Also append the engine log to FILE, one entry per line
+                                   (time, #frame, level, message).
+          --log-level LEVEL        debug, info, warning or error: write entries from LEVEL up.
+                                   Default: info.
+          --exit-on-error          End the run at the first script error with exit code 3 (and
+                                   with 1 when the game fails to start, also in a window).
           --screenshot FILE        Write the last frame as a PNG before exit (needs a window).
           --update-url URL         The update-control file's address.
           --params-url URL         The launch-parameter service's address.
@@ -38,6 +44,9 @@ public static class PlayerUsage
           --help                   Show this text.
 
         Options take their value as the next argument or after '=' (--frames=120).
-        Exit codes: 0 success, 1 the player could not run (no display, unwritable file), 2 bad options.
+        Exit codes: 0 success, 1 the player could not run (no display, unwritable file) or, headless
+        or with --exit-on-error, the game did not start (bad --scene, luaMain failed), 2 bad options,
+        3 a script error with --exit-on-error.
+        In a debug build the window shows script errors over the game; Esc hides them.
         """;
 }

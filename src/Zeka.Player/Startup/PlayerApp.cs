@@ -13,6 +13,9 @@ public static class PlayerApp
     public const int ExitFailed = 1;
     public const int ExitBadOptions = 2;
 
+    /// <summary>--exit-on-error saw a script error.</summary>
+    public const int ExitScriptError = 3;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         PlayerOptions options;
@@ -36,7 +39,7 @@ public static class PlayerApp
         PlayerLogging logging;
         try
         {
-            logging = PlayerLogging.Open(options.LogFile);
+            logging = PlayerLogging.Open(options.LogFile, options.LogLevel);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -74,19 +77,48 @@ public static class PlayerApp
         World.ProcessCurrent = session.World;
         using (session)
         {
-            RunLoop(session, options.Frames, stop);
+            int code = ExitOk;
+            if (session.FirstSceneFailed && StopsAtStartFailure(options))
+            {
+                EngineLog.Error($"The first scene {session.FirstScenePath} could not be loaded; the player stops.");
+                code = ExitFailed;
+            }
+            else
+            {
+                code = RunLoop(session, options, stop);
+            }
+
             bool screenshotOk = session.WriteScreenshot();
             EngineLog.Info($"Zeka player stopped after {session.FramesRun} frames");
-            return screenshotOk ? ExitOk : ExitFailed;
+            return screenshotOk || code != ExitOk ? code : ExitFailed;
         }
     }
 
-    /// <summary>Steps frames until the frame limit, a closed window or a stop signal.</summary>
-    public static void RunLoop(PlayerSession session, int? frames, StopSignal stop)
+    /// <summary>
+    /// Steps frames until the frame limit, a closed window or a stop signal (exit code 0), a game that
+    /// failed to start in a headless run or with --exit-on-error (1), or with --exit-on-error the first script error (3).
+    /// </summary>
+    public static int RunLoop(PlayerSession session, PlayerOptions options, StopSignal stop)
     {
-        while (!stop.Requested && (frames is null || session.FramesRun < frames) && !session.Window.CloseRequested)
+        while (!stop.Requested && (options.Frames is null || session.FramesRun < options.Frames) && !session.Window.CloseRequested)
         {
             session.Step();
+            if (session.StartFailed && StopsAtStartFailure(options))
+            {
+                EngineLog.Error("The game did not start (its managers or luaMain failed in Init); the player stops.");
+                return ExitFailed;
+            }
+
+            if (options.Errors.ExitOnError && session.ScriptErrorCount > 0)
+            {
+                EngineLog.Error("A script error ended the run (--exit-on-error).");
+                return ExitScriptError;
+            }
         }
+
+        return ExitOk;
     }
+
+    // A window without --exit-on-error stays open, so the error can be read on screen.
+    private static bool StopsAtStartFailure(PlayerOptions options) => options.Headless || options.Errors.ExitOnError;
 }

@@ -1,20 +1,25 @@
 using Zeka.Engine.Platform;
+using Zeka.Engine.Scene;
 
 namespace Zeka.Player.Startup;
 
-/// <summary>The engine log's sinks for one run: the console, and the --log file. Disposing removes what was added.</summary>
+/// <summary>The engine log's sinks for one run: the console, and the --log file, and its level. Disposing removes what was added and puts the level back.</summary>
 public sealed class PlayerLogging : IDisposable
 {
     private readonly List<ILogSink> m_Added = new();
+    private readonly LogSinkSet m_Sinks;
+    private readonly LogLevel m_LevelBefore;
 
-    private PlayerLogging()
+    private PlayerLogging(LogSinkSet sinks)
     {
+        m_Sinks = sinks;
+        m_LevelBefore = sinks.MinimumLevel;
     }
 
     /// <summary>Adds the sinks; an unwritable log file is an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
-    public static PlayerLogging Open(string? logFile)
+    public static PlayerLogging Open(string? logFile, LogLevel level = LogLevel.Info)
     {
-        var logging = new PlayerLogging();
+        var logging = new PlayerLogging(World.Current.LogSinks);
         if (!EngineLog.Sinks.Any(s => s is ConsoleLogSink))
         {
             logging.Add(new ConsoleLogSink());
@@ -25,6 +30,7 @@ public sealed class PlayerLogging : IDisposable
             logging.Add(new FileLogSink(logFile));
         }
 
+        logging.m_Sinks.MinimumLevel = level;
         return logging;
     }
 
@@ -37,6 +43,7 @@ public sealed class PlayerLogging : IDisposable
         }
 
         m_Added.Clear();
+        m_Sinks.MinimumLevel = m_LevelBefore;
     }
 
     private void Add(ILogSink sink)

@@ -4,8 +4,11 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
+using Zeka.Player.Diagnostics;
+using Zeka.Player.Inspector;
 using Zeka.Player.Native;
 using Zeka.Player.Options;
+using Zeka.Player.Overlay;
 using Zeka.Player.Windowing;
 
 namespace Zeka.Player.Startup;
@@ -25,6 +28,10 @@ public sealed class PlayerSession : IDisposable
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
     private HeadlessFramePacer? m_Pacer;
+    private ScriptErrorWatch? m_ScriptErrors;
+    private DebugOverlayLayer? m_DebugLayer;
+    private CMain? m_Main;
+    private LogTail? m_LogTail;
     private bool m_Disposed;
 
     private PlayerSession(PlayerOptions options, World world, IWindow window)
@@ -42,6 +49,27 @@ public sealed class PlayerSession : IDisposable
     public RaylibRenderBackend? RenderBackend => m_RenderBackend;
 
     public int FramesRun { get; private set; }
+
+    /// <summary>The first scene file could not be read or built: the world runs empty.</summary>
+    public bool FirstSceneFailed { get; private set; }
+
+    /// <summary>The game's framework (its managers and luaMain) failed to start.</summary>
+    public bool StartFailed => m_Main?.StartError is not null;
+
+    /// <summary>The script errors of this run so far.</summary>
+    public int ScriptErrorCount => m_ScriptErrors?.Count ?? 0;
+
+    /// <summary>The error overlay; null where it is off (headless, or a release build outside development runs).</summary>
+    public ErrorOverlay? ErrorOverlay { get; private set; }
+
+    /// <summary>The layer of development panels over the game, made on first use.</summary>
+    public DebugOverlayLayer DebugLayer => m_DebugLayer ??= new DebugOverlayLayer(World);
+
+    /// <summary>What is drawn over the game in the window (the inspector); null when headless.</summary>
+    public OverlayLayer? Overlay { get; private set; }
+
+    /// <summary>The inspector (F1) in the window; null when headless.</summary>
+    public InspectorView? Inspector { get; private set; }
 
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
@@ -71,6 +99,7 @@ public sealed class PlayerSession : IDisposable
                 world.InputBackend = new RaylibInputBackend();
                 session.m_AudioBackend = RaylibAudioBackend.Open();
                 world.Bundles.ImageDecoder = new RaylibImageDecoder();
+                session.OpenOverlay();
             }
             else
             {
@@ -82,6 +111,12 @@ public sealed class PlayerSession : IDisposable
             }
 
             world.Audio.Backend = session.m_AudioBackend;
+            session.m_ScriptErrors = new ScriptErrorWatch(world);
+            if (window is RaylibWindow && options.Errors.OverlayShown)
+            {
+                session.ErrorOverlay = new ErrorOverlay(session.DebugLayer);
+            }
+
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
 
@@ -115,6 +150,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             UpdateScreen();
+            AdvanceOverlay();
             World.Step(Window.FrameTime);
             Window.SleepTimeout = World.Screen.SleepTimeout;
         }
@@ -125,6 +161,19 @@ public sealed class PlayerSession : IDisposable
 
         FramesRun++;
         m_Pacer?.WaitForNextFrame();
+    }
+
+    /// <summary>The overlay's frame, before the game's, so that the game gets the input the overlay left; its failure costs the game nothing.</summary>
+    private void AdvanceOverlay()
+    {
+        try
+        {
+            Overlay?.Advance(Window.FrameTime);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Overlay frame " + (FramesRun + 1) + " failed");
+        }
     }
 
     /// <summary>Writes the screenshot asked for on the command line; false when it could not be written.</summary>
@@ -155,6 +204,13 @@ public sealed class PlayerSession : IDisposable
         }
 
         m_Disposed = true;
+        ErrorOverlay?.Dispose();
+        m_ScriptErrors?.Dispose();
+        if (m_LogTail is not null)
+        {
+            World.LogSinks.Remove(m_LogTail);
+        }
+
         World.RenderBackend = null;
         World.InputBackend = null;
         StopAllSound();
@@ -162,6 +218,15 @@ public sealed class PlayerSession : IDisposable
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+    }
+
+    /// <summary>The layer over the game and the inspector on it; the log tail starts now, so it shows the start-up.</summary>
+    private void OpenOverlay()
+    {
+        m_LogTail = new LogTail();
+        World.LogSinks.Add(m_LogTail);
+        Overlay = new OverlayLayer(World);
+        Inspector = InspectorView.Create(Overlay, new InspectorModel(World, m_LogTail, new FrameStats()));
     }
 
     private void StopAllSound()
@@ -188,10 +253,15 @@ public sealed class PlayerSession : IDisposable
     {
         // A missing or broken scene is logged by the loader; the player then runs an empty world.
         IReadOnlyList<SceneObject>? roots = World.LoadScene(FirstScenePath);
-        if (roots is not null)
+        if (roots is null)
         {
-            EngineLog.Info($"Scene {Path.GetFileName(FirstScenePath)} loaded: {string.Join(", ", roots.Select(r => r.Name))}");
+            FirstSceneFailed = true;
+            return;
         }
+
+        EngineLog.Info($"Scene {Path.GetFileName(FirstScenePath)} loaded: {string.Join(", ", roots.Select(r => r.Name))}");
+        // The scene's entry component tells whether the game started.
+        m_Main = roots.Select(r => r.GetComponentInChildren<CMain>()).FirstOrDefault(m => m is not null);
     }
 
     private void UpdateScreen()

@@ -34,7 +34,7 @@ internal sealed class DecryptCommand : IToolCommand
         }
         catch (Exception e) when (e is FormatException or CryptographicException or IOException or UnauthorizedAccessException)
         {
-            console.Error.WriteLine($"zeka decrypt: {file}: cannot decrypt: {e.Message}");
+            console.Error.WriteLine("zeka decrypt: " + ToolErrorText.Cannot("decrypt", file, e));
             return ExitCodes.Failure;
         }
 

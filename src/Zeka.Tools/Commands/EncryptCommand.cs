@@ -48,7 +48,7 @@ internal sealed class EncryptCommand : IToolCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            console.Error.WriteLine($"zeka encrypt: cannot list {arguments.Positionals[0]}: {e.Message}");
+            console.Error.WriteLine("zeka encrypt: " + ToolErrorText.Cannot("list", arguments.Positionals[0], e));
             return ExitCodes.Failure;
         }
 
@@ -65,7 +65,7 @@ internal sealed class EncryptCommand : IToolCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                console.Error.WriteLine($"zeka encrypt: {relative}: {e.Message}");
+                console.Error.WriteLine("zeka encrypt: " + ToolErrorText.Cannot("encrypt", relative, e));
                 failures++;
             }
         }

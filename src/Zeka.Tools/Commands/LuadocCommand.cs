@@ -50,7 +50,7 @@ internal sealed class LuadocCommand : IToolCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            console.Error.WriteLine($"zeka luadoc: {e.Message}");
+            console.Error.WriteLine($"zeka luadoc: cannot write the annotations: {ToolErrorText.Reason(e)}.");
             return ExitCodes.Failure;
         }
 

@@ -13,9 +13,14 @@ internal static class PackageErrors
         {
             result = run();
         }
-        catch (Exception e) when (e is PackageException or IOException or UnauthorizedAccessException)
+        catch (PackageException e)
         {
             console.Error.WriteLine($"zeka {commandName}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Error.WriteLine($"zeka {commandName}: a file could not be read or written: {ToolErrorText.Reason(e)}.");
             return ExitCodes.Failure;
         }
 

@@ -18,7 +18,7 @@ internal static class ScriptKeyOption
         }
         catch (ArgumentException e)
         {
-            throw new UsageException("--key: " + e.Message);
+            throw new UsageException("--key: " + ToolErrorText.Reason(e));
         }
 
         return key;

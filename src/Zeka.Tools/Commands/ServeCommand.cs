@@ -47,7 +47,7 @@ internal sealed class ServeCommand : IToolCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                console.Error.WriteLine($"zeka serve: --params {paramsFile}: {e.Message}");
+                console.Error.WriteLine("zeka serve: --params: " + ToolErrorText.Cannot("use", paramsFile, e));
                 return ExitCodes.Failure;
             }
         }
@@ -69,7 +69,7 @@ internal sealed class ServeCommand : IToolCommand
         }
         catch (ArgumentException e)
         {
-            console.Error.WriteLine($"zeka serve: --game-data {gameData}: {e.Message}");
+            console.Error.WriteLine($"zeka serve: --game-data {gameData}: {ToolErrorText.Reason(e)}.");
             return ExitCodes.Failure;
         }
 

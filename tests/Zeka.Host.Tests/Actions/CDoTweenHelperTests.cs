@@ -51,7 +51,7 @@ public sealed class CDoTweenHelperTests
         w.Object.Transform.Position = new Vector3(1f, 2f, 3f);
         SceneObject? received = null;
 
-        Tween tween = m_Helper.MoveXYZ(w.Object, 9f, 2f, 3f, 1, 0.5f, go => received = go, 0f, true);
+        TweenHandle tween = m_Helper.MoveXYZ(w.Object, 9f, 2f, 3f, 1, 0.5f, go => received = go, 0f, true);
 
         Assert.Equal(new Vector3(9f, 2f, 3f), w.Object.Transform.Position);
         w.Step(2);
@@ -143,7 +143,7 @@ public sealed class CDoTweenHelperTests
 
         m_Helper.Fade(both, 0.2f, 0.25f, calls.Add, 0f);
         m_Helper.Fade(language, 0.2f, 0.25f, calls.Add, 0f);
-        Tween none = m_Helper.Fade(plain, 0.2f, 0.25f, calls.Add, 0f);
+        TweenHandle none = m_Helper.Fade(plain, 0.2f, 0.25f, calls.Add, 0f);
         w.Step(4);
 
         ActionWorld.Near(0.2f, image.Color.A);
@@ -295,7 +295,7 @@ public sealed class CDoTweenHelperTests
         var other = new SceneObject("other", w.World, null);
         int calls = 0;
 
-        Tween killed = m_Helper.ScaleXYZ(w.Object, 3f, 3f, 3f, 1, 0.5f, _ => calls++, 0f);
+        TweenHandle killed = m_Helper.ScaleXYZ(w.Object, 3f, 3f, 3f, 1, 0.5f, _ => calls++, 0f);
         TweenHandle running = m_Helper.LocalMove(other, 4f, 0f, 0f, 1, 0.5f, _ => calls++, 0f, false);
         w.Step(2);
         m_Helper.Kill(killed);
@@ -309,8 +309,8 @@ public sealed class CDoTweenHelperTests
         Assert.Equal(1, calls);
         m_Helper.Kill(running);
 
-        Tween a = m_Helper.LocalMoveLoop(w.Object, 1f, 0f, 0f, 1, 0.25f, -1, _ => calls++, 0f, false);
-        Tween b = m_Helper.Rotate(other, 0f, 90f, 0f, 1, 0.25f, _ => calls++, 0.5f);
+        TweenHandle a = m_Helper.LocalMoveLoop(w.Object, 1f, 0f, 0f, 1, 0.25f, -1, _ => calls++, 0f, false);
+        TweenHandle b = m_Helper.Rotate(other, 0f, 90f, 0f, 1, 0.25f, _ => calls++, 0.5f);
         m_Helper.KillAll();
         w.Step(10);
         Assert.False(a.IsActive || b.IsActive);
@@ -330,7 +330,7 @@ public sealed class CDoTweenHelperTests
 
         // The ended tween has gone back to the pool, so this one reuses its object.
         TweenHandle second = m_Helper.LocalMove(w.Object, 5f, 0f, 0f, 1, 0.25f, done, 0f, false);
-        first.SetDelay(10f).SetLoops(-1).OnComplete(null, null);
+        first.SetDelay(10f).SetLoops(-1).OnComplete((Action<SceneObject>?)null, null);
         m_Helper.Kill(first);
         Assert.False(first.IsActive);
         Assert.True(second.IsActive);
@@ -375,19 +375,20 @@ public sealed class CDoTweenHelperTests
         SceneObject.Destroy(gone);
         int calls = 0;
 
-        Tween[] tweens =
+        TweenHandle[] tweens =
         [
             m_Helper.MoveXYZ(null!, 1f, 1f, 1f, 0, 0.25f, _ => calls++, 0f, true),
             m_Helper.ScaleXYZ(gone, 2f, 2f, 2f, 0, 0.25f, _ => calls++, 0f),
             m_Helper.Move(w.Object, 1f, 1f, 0, 0.25f, _ => calls++, 0f, false),
             m_Helper.DoValue(w.Object, 1f, 0.25f, _ => calls++),
             m_Helper.FadeGroup(w.Object, 0f, 0.25f, 0f, _ => calls++),
-            m_Helper.Text(w.Object, "abc", 0.25f, _ => calls++, false),
         ];
+        Tween text = m_Helper.Text(w.Object, "abc", 0.25f, _ => calls++, false);
         w.Step(4);
 
         Assert.All(tweens, t => Assert.False(t.IsActive));
+        Assert.False(text.IsActive);
         Assert.Equal(0, calls);
-        Assert.Equal(tweens.Length, w.Log.Count(LogLevel.Warning, "Tween not started"));
+        Assert.Equal(tweens.Length + 1, w.Log.Count(LogLevel.Warning, "Tween not started"));
     }
 }

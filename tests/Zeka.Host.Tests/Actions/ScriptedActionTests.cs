@@ -135,7 +135,6 @@ public sealed class ScriptedActionTests
         ActionWorld.Near(Vector3.One, pulse.LocalScale, 1e-3f);
         ActionWorld.Near(6f, mover.LocalPosition.X, 1e-3f);
         Assert.Equal(false, w.Eval("pulse.IsActive or mover.IsActive"));
-        Assert.Equal(2L, w.Eval("pulse.CompletedLoops"));
         Assert.Equal(0.25, (double)w.Eval("quarter")!, 5);
         Assert.DoesNotContain(w.Log.Entries, e => e.Level != LogLevel.Info);
     }

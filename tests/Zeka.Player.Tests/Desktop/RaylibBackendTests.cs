@@ -154,8 +154,8 @@ public sealed class RaylibBackendTests
         Assert.Equal((200, 160), (ok.Width, ok.Height));
 
         Assert.Equal(PlayerApp.ExitFailed, PlayerApp.Run([.. common, "--screenshot", temp["file/shot.png"]], TextWriter.Null, TextWriter.Null));
-        Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("ERROR Screenshot", StringComparison.Ordinal));
-        Assert.Equal(2, File.ReadAllLines(log).Count(l => l == "INFO Zeka player stopped after 5 frames"));
+        Assert.Contains(LogFile.Entries(log), l => l.StartsWith("ERROR Screenshot", StringComparison.Ordinal));
+        Assert.Equal(2, LogFile.Entries(log).Count(l => l == "INFO Zeka player stopped after 5 frames"));
     }
 
     internal static PlayerOptions WindowOptions(TempFolder temp) => new()

@@ -30,6 +30,8 @@ public sealed class PlayerOptionsParserTests
     [InlineData("twice", "more than once", "--frames", "1", "--frames", "2")]
     [InlineData("flag value", "takes no value", "--headless=yes")]
     [InlineData("empty data dir", "needs a path", "--data-dir", "")]
+    [InlineData("--log-level", "one of debug, info, warning, error", "--log-level", "verbose")]
+    [InlineData("--exit-on-error value", "takes no value", "--exit-on-error=1")]
     public void BadCommandLinesAreRejectedWithAClearMessage(string _, string expected, params string[] args)
     {
         var ex = Assert.Throws<PlayerOptionsException>(() => PlayerOptionsParser.Parse(args));
@@ -55,6 +57,10 @@ public sealed class PlayerOptionsParserTests
         Assert.Null(o.DataDir);
         Assert.Null(o.UpdateUrl);
         Assert.Null(o.GameServerMaxReply);
+        Assert.Equal(Engine.Platform.LogLevel.Info, o.LogLevel);
+        Assert.False(o.Errors.ExitOnError);
+        // The overlay follows the build unless a development run turns it on.
+        Assert.Equal(PlayerBuild.IsDebug, o.Errors.OverlayShown);
     }
 
     [Fact]
@@ -66,7 +72,11 @@ public sealed class PlayerOptionsParserTests
             "--width", "720", "--height=1280", "--device-model", "iPad7,5", "--log", "run.log",
             "--update-url", "https://updates.example/zeka/update_control.txt", "--params-url", "http://127.0.0.1:8080/p",
             "--game-server-url", "https://game.example", "--game-server-max-reply", "1048576", "--script-key", "AbCdEfGh",
+            "--log-level", "Warning", "--exit-on-error",
         ]);
+
+        Assert.Equal(Engine.Platform.LogLevel.Warning, o.LogLevel);
+        Assert.True(o.Errors.ExitOnError);
 
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);

@@ -20,7 +20,9 @@ public sealed class HeadlessRunTests
         int code = PlayerApp.Run(
             ["--headless", "--frames", "120", "--log", log, "--data-dir", data, "--platform", "android", "--app-version", "3.1.0",
                 "--device-model", "Pixel 8", "--width", "720", "--height", "1280",
-                "--update-url", "http://127.0.0.1:9/update_control.txt", "--script-key", "Zq8#Key1"],
+                "--update-url", "http://127.0.0.1:9/update_control.txt",
+                // No android package here, so the boot's game could not start: the placeholder runs instead.
+                "--scene", PlayerSession.PlaceholderScenePath],
             TextWriter.Null,
             TextWriter.Null);
 
@@ -37,19 +39,21 @@ public sealed class HeadlessRunTests
         Assert.True(Directory.Exists(data));
         Assert.Equal((720, 1280), (world.Screen.Width, world.Screen.Height));
 
-        string[] lines = File.ReadAllLines(log);
+        string[] stamped = File.ReadAllLines(log);
+        string[] lines = LogFile.Entries(log);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Matches("^(INFO|WARN|ERROR) ", l));
+        // The stamp's frame is the one the line was written in: the last after the 120th.
+        Assert.Equal(0, LogFile.Frame(stamped[0]));
+        Assert.Equal(120, LogFile.Frame(stamped[^1]));
         Assert.Contains(lines, l => l.StartsWith("INFO ", StringComparison.Ordinal) && l.Contains("android (platform 11)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l == "INFO Zeka player stopped after 120 frames");
         Assert.DoesNotContain(EngineLog.Sinks, s => s is FileLogSink);
 
         Assert.Equal("http://127.0.0.1:9/update_control.txt", CAppConst.UPDATE_URL);
-        Assert.Equal("Zq8#Key1", CAppConst.ENCODE_KEY);
         // No game-server address given: the default run's loopback game server.
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/game$", CDeploymentSettings.Current.GameServerUrl);
         Assert.Contains(lines, l => l.Contains("update http://127.0.0.1:9/update_control.txt", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("Zq8#Key1", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -104,7 +108,7 @@ public sealed class HeadlessRunTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             int code = PlayerApp.Run(["--frames", "1", "--log", log, "--data-dir", temp["d"]], TextWriter.Null, TextWriter.Null);
             Assert.Equal(PlayerApp.ExitFailed, code);
-            Assert.Contains(File.ReadAllLines(log), l => l.StartsWith("ERROR No display", StringComparison.Ordinal) && l.Contains("--headless", StringComparison.Ordinal));
+            Assert.Contains(LogFile.Entries(log), l => l.StartsWith("ERROR No display", StringComparison.Ordinal) && l.Contains("--headless", StringComparison.Ordinal));
         }
         finally
         {

@@ -14,6 +14,9 @@ internal static class XInput
 
     public static void ButtonUp(string display) => Run(display, "mouseup", "1");
 
+    /// <summary>Presses and releases one key by its X name ("F1", "Tab", "Escape").</summary>
+    public static void Key(string display, string keyName) => Run(display, "key", keyName);
+
     /// <summary>Types text as key presses, <paramref name="delayMs"/> apart.</summary>
     public static void Type(string display, string text, int delayMs) =>
         Run(display, "type", "--delay", delayMs.ToString(CultureInfo.InvariantCulture), text);

@@ -11,4 +11,7 @@ internal interface ITweenMath<T>
     static abstract T Subtract(T a, T b);
 
     static abstract T Scale(T value, float factor);
+
+    /// <summary><paramref name="current"/> with the components named by <paramref name="axes"/> taken from <paramref name="value"/>; a value without axes is <paramref name="value"/>.</summary>
+    static virtual T WithAxes(T current, T value, AxisConstraint axes) => value;
 }

@@ -1,7 +1,7 @@
 namespace Zeka.Engine.Tweening.Values;
 
 /// <summary>The handle given back when a tween could not be made: it is already inactive and never calls back.</summary>
-internal sealed class InactiveTween : Tween
+internal sealed class InactiveTween : Tweener
 {
     public InactiveTween()
         : base(null, 0f)

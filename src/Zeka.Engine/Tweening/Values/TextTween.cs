@@ -14,7 +14,7 @@ namespace Zeka.Engine.Tweening.Values;
 /// start text shows through without its tags. A surrogate pair counts as one character.
 /// A new string is made only when the shown text changes (every update with several scramble characters).
 /// </remarks>
-internal sealed class TextTween : Tween
+internal sealed class TextTween : Tweener
 {
     private readonly Func<string> m_Getter;
     private readonly Action<string> m_Setter;
@@ -44,13 +44,20 @@ internal sealed class TextTween : Tween
     private protected override void CaptureStart()
     {
         m_Start = m_Getter() ?? string.Empty;
+        if (IsRelative)
+        {
+            // Relative: the end is appended to the text the label had.
+            m_End = m_Start + m_End;
+            m_EndMap = TextCharMap.Of(m_End, m_RichText);
+        }
+
         Prepare();
     }
 
     private protected override void SwapForFrom()
     {
         string current = m_Getter() ?? string.Empty;
-        m_Start = m_End;
+        m_Start = IsRelative ? current + m_End : m_End;
         m_End = current;
         m_EndMap = TextCharMap.Of(m_End, m_RichText);
         Prepare();

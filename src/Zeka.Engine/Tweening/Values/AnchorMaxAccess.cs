@@ -1,0 +1,16 @@
+using System.Numerics;
+using Zeka.Engine.Scene;
+using Zeka.Engine.UI;
+
+namespace Zeka.Engine.Tweening.Values;
+
+internal readonly struct AnchorMaxAccess : ITweenAccess<Vector2>
+{
+    public static Vector2 Get(EngineObject target) => ((RectTransform)target).AnchorMax;
+
+    public static void Set(EngineObject target, Vector2 value)
+    {
+        var t = (RectTransform)target;
+        t.AnchorMax = value;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+using Zeka.Engine.Scene;
+
+namespace Zeka.Engine.Tweening.Values;
+
+internal readonly struct LocalScaleAccess : ITweenAccess<Vector3>
+{
+    public static Vector3 Get(EngineObject target) => ((Transform)target).LocalScale;
+
+    public static void Set(EngineObject target, Vector3 value)
+    {
+        var t = (Transform)target;
+        t.LocalScale = value;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Zeka.Engine.Tweening.Values;
+
+internal enum WobbleProperty
+{
+    Position,
+    Scale,
+    Rotation,
+}
