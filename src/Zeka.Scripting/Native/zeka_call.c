@@ -51,7 +51,6 @@ typedef struct zk_lua_api {
 
 #define ZK_TNIL 0
 #define ZK_TNUMBER 3
-#define ZK_TUSERDATA 7
 
 static zk_lua_api api;
 
@@ -231,26 +230,29 @@ ZK_EXPORT void *zk_new_value(lua_State *L, size_t size, long long header, int me
     return p + 1;
 }
 
-/* The value inside the userdata at idx when it is `size` bytes with this header, else NULL. */
+/*
+ * The value inside the userdata at idx when it is `size` bytes with this header, else NULL. Only a
+ * string, a table or a full userdata has a length; of those only a full userdata has an address.
+ */
 ZK_EXPORT void *zk_to_value(lua_State *L, int idx, size_t size, long long header)
 {
-    if (api.type(L, idx) != ZK_TUSERDATA || api.rawlen(L, idx) != size) {
+    if (api.rawlen(L, idx) != size) {
         return NULL;
     }
 
     long long *p = api.touserdata(L, idx);
-    return p[0] == header ? p + 1 : NULL;
+    return p != NULL && p[0] == header ? p + 1 : NULL;
 }
 
-/* The slot of the host object userdata at idx (8 bytes: the marker, then the slot), else 0. */
+/* The slot of the host object userdata at idx (8 bytes: the marker, then the slot), else 0; as above. */
 ZK_EXPORT int zk_to_slot(lua_State *L, int idx, int marker)
 {
-    if (api.type(L, idx) != ZK_TUSERDATA || api.rawlen(L, idx) != 8) {
+    if (api.rawlen(L, idx) != 8) {
         return 0;
     }
 
     int *p = api.touserdata(L, idx);
-    return p[0] == marker ? p[1] : 0;
+    return p != NULL && p[0] == marker ? p[1] : 0;
 }
 
 /*
