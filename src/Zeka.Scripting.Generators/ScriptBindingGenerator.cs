@@ -1,7 +1,9 @@
 using System.Collections.Generic;
+using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Microsoft.CodeAnalysis.Text;
 
 namespace Zeka.Scripting.Generators;
@@ -17,9 +19,25 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        IncrementalValueProvider<string?> source = context.CompilationProvider.Select(static (compilation, _) => Generate(compilation));
-        context.RegisterSourceOutput(source, static (spc, text) =>
+        IncrementalValueProvider<ImmutableArray<ClassDeclarationSyntax>> configs = context.SyntaxProvider
+            .ForAttributeWithMetadataName(GenConfig.AttributeName, static (node, _) => node is ClassDeclarationSyntax, static (ctx, _) => (ClassDeclarationSyntax)ctx.TargetNode)
+            .Collect();
+        IncrementalValueProvider<(Compilation, ImmutableArray<ClassDeclarationSyntax>)> source = context.CompilationProvider.Combine(configs);
+        context.RegisterSourceOutput(source, static (spc, pair) =>
         {
+            (Compilation compilation, ImmutableArray<ClassDeclarationSyntax> declarations) = pair;
+            GenConfig? config = declarations.Length == 1 ? GenConfig.Read(compilation, declarations[0]) : null;
+            foreach (ClassDeclarationSyntax extra in declarations.Skip(1))
+            {
+                spc.ReportDiagnostic(Diagnostic.Create(s_TwoConfigs, extra.Identifier.GetLocation()));
+            }
+
+            foreach (Location location in config?.UnreadEntries ?? new List<Location>())
+            {
+                spc.ReportDiagnostic(Diagnostic.Create(s_UnreadEntry, location));
+            }
+
+            string? text = Generate(compilation, config);
             if (text is not null)
             {
                 spc.AddSource("ScriptBindings.g.cs", SourceText.From(text, Encoding.UTF8));
@@ -27,9 +45,26 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         });
     }
 
-    private static string? Generate(Compilation compilation)
+    private static readonly DiagnosticDescriptor s_TwoConfigs = new(
+        "ZEKA001", "One binding declaration", "Only one class may carry ScriptGenConfig: its lists are the one declaration of what is bound",
+        "Zeka.Scripting", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static readonly DiagnosticDescriptor s_UnreadEntry = new(
+        "ZEKA002", "Black-list entry the generator cannot read", "A black-list entry must be made of constant texts: the generator reads them from the source",
+        "Zeka.Scripting", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static string? Generate(Compilation compilation, GenConfig? config)
     {
         var types = new List<INamedTypeSymbol>();
+        // The declaration's types come first; an attribute line for one of them adds nothing.
+        foreach (INamedTypeSymbol type in config?.BoundTypes ?? new List<INamedTypeSymbol>())
+        {
+            if (!types.Contains(type, SymbolEqualityComparer.Default))
+            {
+                types.Add(type);
+            }
+        }
+
         foreach (AttributeData attribute in compilation.Assembly.GetAttributes())
         {
             if (attribute.AttributeClass?.ToDisplayString() == AttributeName
@@ -61,7 +96,7 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         {
             string className = "Binding_" + Identifier(type.ToDisplayString());
             classNames.Add((type, className));
-            new TypeBindingWriter(type, className, writer).Write();
+            new TypeBindingWriter(type, className, writer, config).Write();
         }
 
         string registrar = "ScriptBindingRegistration_" + Identifier(compilation.AssemblyName ?? "Assembly");
@@ -73,6 +108,12 @@ public sealed class ScriptBindingGenerator : IIncrementalGenerator
         foreach ((INamedTypeSymbol type, string className) in classNames)
         {
             writer.Line($"global::Zeka.Scripting.Bindings.ScriptBindings.Register(typeof({Display(type)}), {className}.Declare);");
+        }
+
+        if (config is not null)
+        {
+            string holder = Display(config.Type);
+            writer.Line($"global::Zeka.Scripting.Bindings.ScriptBindings.DeclareConfig({holder}.BoundTypes, {holder}.CallbackTypes, {holder}.BlackList);");
         }
 
         writer.Close();

@@ -17,7 +17,11 @@ internal sealed class TypeBindingWriter
         ["op_UnaryNegation"] = "__unm",
     };
 
-    private static readonly HashSet<string> s_ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+    // A delegate's asynchronous pair only throws on this runtime.
+    private static readonly HashSet<string> s_DelegateMembers = new() { "BeginInvoke", "EndInvoke" };
+
+    // A type's own ToString is bound (a date's format); the rest are the root object's, or the bridge's (__eq).
+    private static readonly HashSet<string> s_ObjectMembers = new() { "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
 
     private readonly INamedTypeSymbol m_Type;
     private readonly string m_ClassName;
@@ -25,10 +29,13 @@ internal sealed class TypeBindingWriter
     private readonly string m_TypeName;
     private readonly List<string> m_Declarations = new();
     private readonly List<string> m_Skipped = new();
+    private readonly List<string> m_BlackListed = new();
     private readonly List<string> m_Signatures = new();
+    private readonly GenConfig? m_Config;
 
-    public TypeBindingWriter(INamedTypeSymbol type, string className, CodeWriter writer)
+    public TypeBindingWriter(INamedTypeSymbol type, string className, CodeWriter writer, GenConfig? config)
     {
+        m_Config = config;
         m_Type = type;
         m_ClassName = className;
         m_Writer = writer;
@@ -61,6 +68,11 @@ internal sealed class TypeBindingWriter
             w.Line("// reflective only: " + skipped);
         }
 
+        foreach (string hidden in m_BlackListed)
+        {
+            w.Line("// black-listed, never bound: " + hidden);
+        }
+
         foreach (string signatures in m_Signatures)
         {
             w.Line(signatures);
@@ -91,9 +103,21 @@ internal sealed class TypeBindingWriter
                 continue;
             }
 
+            if (m_Type.TypeKind == TypeKind.Delegate && s_DelegateMembers.Contains(member.Name))
+            {
+                continue;
+            }
+
+            if (m_Config is not null && m_Config.IsBlackListed(member))
+            {
+                m_BlackListed.Add(member.ToDisplayString());
+                continue;
+            }
+
             switch (member)
             {
-                case IMethodSymbol { MethodKind: MethodKind.Constructor, IsStatic: false } ctor when !m_Type.IsAbstract && !m_Type.IsStatic:
+                // A delegate is made from a script function, never from a method pointer.
+                case IMethodSymbol { MethodKind: MethodKind.Constructor, IsStatic: false } ctor when !m_Type.IsAbstract && !m_Type.IsStatic && m_Type.TypeKind != TypeKind.Delegate:
                     if (Supported(ctor))
                     {
                         ctors.Add(ctor);
@@ -104,7 +128,8 @@ internal sealed class TypeBindingWriter
                     }
 
                     break;
-                case IMethodSymbol { MethodKind: MethodKind.Ordinary } method when !s_ObjectMembers.Contains(method.Name):
+                // The root object's own ToString, Equals and GetHashCode are its members; elsewhere they are the bridge's.
+                case IMethodSymbol { MethodKind: MethodKind.Ordinary or MethodKind.DelegateInvoke } method when !s_ObjectMembers.Contains(method.Name) || m_Type.SpecialType == SpecialType.System_Object:
                     if (method.IsGenericMethod || !Supported(method))
                     {
                         m_Skipped.Add(method.ToDisplayString());

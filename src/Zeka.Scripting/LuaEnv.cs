@@ -102,6 +102,9 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal HostTypeIndex Types { get; }
 
+    /// <summary>Host members scripts have looked up by reflection in this state; tests use it to check that a path stays generated.</summary>
+    public long ReflectiveLookupCount => Classes.ReflectiveLookups;
+
     internal HostClassBridge Classes { get; }
 
     /// <summary>Registry references held by live <see cref="ScriptReference"/> objects (for leak checks).</summary>
@@ -301,6 +304,13 @@ public sealed unsafe class LuaEnv : IDisposable
         m_Functions[m_FunctionCount] = function;
         m_FunctionNames[m_FunctionCount] = name;
         return m_FunctionCount++;
+    }
+
+    /// <summary>The name of the host function behind a closure key, when the key is one of this environment's.</summary>
+    internal string? FunctionNameOf(long key)
+    {
+        int id = (int)key;
+        return (int)(key >> 32) == m_Slot && id >= 0 && id < m_FunctionCount ? m_FunctionNames[id] : null;
     }
 
     // Called by the shim with the closure's key: environment slot and function id. Returns the result
@@ -575,6 +585,7 @@ public sealed unsafe class LuaEnv : IDisposable
         SetApiFunction(l, api, "typeobject", Classes.TypeObject);
         SetApiFunction(l, api, "isnull", Classes.IsNull);
         SetApiFunction(l, api, "load", static (env, s) => env.LoadModule(s));
+        SetApiFunction(l, api, "hostname", Classes.HostName);
         SetApiFunction(l, api, "print", static (_, s) => Print(s));
         LuaApi.lua_pushlightuserdata(l, FailMarker);
         LuaApi.lua_pushlightuserdata(l, NoSuchMarker);

@@ -12,7 +12,7 @@ public sealed class GameServerTests : IAsyncLifetime
     private static readonly DateTimeOffset s_Now = new(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
 
     private readonly TempFolder m_Temp = new();
-    private readonly List<string> m_Log = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> m_Log = new();
     private readonly HttpClient m_Http = new();
     private UpdateServer m_Server = null!;
 
@@ -80,7 +80,7 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.Equal(status, (int)answered);
         Assert.Equal(status, reply.GetProperty("code").GetInt32());
         Assert.Contains(reason, reply.GetProperty("message").GetString());
-        Assert.Contains(m_Log, line => line.StartsWith($"POST /game{route} {status} (", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal));
+        await LoggedAsync(line => line.StartsWith($"POST /game{route} {status} (", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -151,11 +151,22 @@ public sealed class GameServerTests : IAsyncLifetime
         var server = new UpdateServer(new UpdateServerOptions
         {
             RootFolder = m_Temp["update"],
-            RequestLog = m_Log.Add,
+            RequestLog = m_Log.Enqueue,
             Game = new GameServerOptions { DataFolder = m_Temp["game"], Clock = new FakeTimeProvider(s_Now) },
         });
         await server.StartAsync();
         return server;
+    }
+
+    // The server logs a request once it has answered, so the client may read the reply first.
+    private async Task LoggedAsync(Func<string, bool> match)
+    {
+        for (int i = 0; i < 200 && !m_Log.Any(match); i++)
+        {
+            await Task.Delay(25);
+        }
+
+        Assert.Contains(m_Log, line => match(line));
     }
 
     private Uri Url(string route) => new(m_Server.GameServerUrl + route);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Zeka.Host.Core;
+using Zeka.Host.Script;
 using Zeka.Scripting.Bindings;
 using Zeka.Tools.Commands;
 using Zeka.Tools.LuaDoc;
@@ -38,10 +39,15 @@ public sealed class LuadocCommandTests : IDisposable
         }
 
         // Read straight from the registry, not through the tool's own reader.
-        Type[] bound = typeof(CUtility).Assembly.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type).ToArray();
+        Type[] bound = typeof(CUtility).Assembly.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type)
+            .Concat(ExampleGenConfig.BoundTypes)
+            .ToArray();
         Assert.NotEmpty(bound);
         var missing = new List<string>();
-        foreach (Type type in bound)
+        // Values scripts hold without naming their class: a list of integers, a callback.
+        Expect(missing, text, "---@class List_Int32\n", "List<int>");
+        Expect(missing, text, "---@class Action_String\n", "Action<string>");
+        foreach (Type type in bound.Where(t => !t.IsGenericType && !typeof(Delegate).IsAssignableFrom(t)))
         {
             ClassBinding binding = ScriptBindings.Find(type)!;
             string name = type.Name;
@@ -53,7 +59,12 @@ public sealed class LuadocCommandTests : IDisposable
                 Expect(missing, text, LuaNames.IsIdentifier(method) ? $"function {name}.{method}(" : $"{name}[\"{method}\"] = function(", $"{name}.{method}");
             }
 
-            foreach (string method in binding.Methods.Keys)
+            foreach (string metamethod in binding.Methods.Keys.Where(k => k.StartsWith("__", StringComparison.Ordinal)))
+            {
+                Expect(missing, ClassBlock(text, name), $"---@operator {metamethod[2..]}", $"{name} {metamethod}");
+            }
+
+            foreach (string method in binding.Methods.Keys.Where(k => !k.StartsWith("__", StringComparison.Ordinal)))
             {
                 Expect(missing, text, LuaNames.IsIdentifier(method) ? $"function {name}:{method}(" : $"{name}[\"{method}\"] = function(self", $"{name}:{method}");
             }
@@ -90,6 +101,22 @@ public sealed class LuadocCommandTests : IDisposable
     }
 
     [Fact]
+    public void OperatorsReadAsLuaAndOverloadsThatShowAlikeAreOneLine()
+    {
+        string reference = ScriptingReferenceWriter.Write(HostApiReader.Read());
+        Assert.Contains("- `a + b` (a: Vector3, b: Vector3): Vector3\n", reference);
+        Assert.Contains("- `-a` (a: Vector3): Vector3\n", reference);
+        Assert.DoesNotContain("__add", reference);
+        Assert.Contains("---@operator add(Vector3): Vector3\n", Annotations);
+        // Math.Abs(int) and Math.Abs(long) both take and give a Lua integer.
+        foreach (string block in reference.Split("\n### "))
+        {
+            string[] lines = block.Split('\n').Where(l => l.StartsWith("- ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal([], lines.GroupBy(l => l).Where(g => g.Count() > 1).Select(g => g.Key));
+        }
+    }
+
+    [Fact]
     public void TheReferenceInTheScriptingPageIsUpToDate()
     {
         string page = File.ReadAllText(ScriptingPage.Path);
@@ -98,7 +125,8 @@ public sealed class LuadocCommandTests : IDisposable
         string expected = ScriptingReferenceWriter.Write(HostApiReader.Read());
         Assert.True(expected == written,
             "docs/scripting.md's reference differs from the binding list: run `zeka luadoc OUT --doc docs/scripting.md`");
-        foreach (Type type in typeof(CUtility).Assembly.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type))
+        foreach (Type type in typeof(CUtility).Assembly.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type)
+                     .Concat(ExampleGenConfig.BoundTypes).Where(t => !t.IsGenericType))
         {
             Assert.Contains($"\n### {type.Name}\n", "\n" + written);
         }
@@ -156,7 +184,7 @@ public sealed class LuadocCommandTests : IDisposable
             Host.CAppConst.REVIEW_STATE = true
             Host.CAppConst.LuaFilePath = "read-only"
             Host.CEventMgr.Instance:Whatever()
-            local go = Host.World.AnyReflectiveMember
+            local go = Host.Canvas.AnyReflectiveMember
             local full = Host.Zeka.Host.Core.CUtility
             print(md5, button, hash, go, full, Host.isnull(go), Host.typeof(Host.Image), Host.EResType.Sprite)
             """);

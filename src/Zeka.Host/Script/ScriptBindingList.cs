@@ -22,7 +22,8 @@ using Zeka.Engine.UI;
 using Zeka.Engine.UI.EventSystems;
 using Zeka.Scripting.Bindings;
 
-// Host classes with generated script entries: add one line per class. Every other public host
+// Host classes with generated script entries: add one line per class. The engine and class-library
+// types the generator's declaration names (ExampleGenConfig) are bound from there, not repeated here. Every other public host
 // class and member is still reachable from scripts through reflective access.
 [assembly: ScriptBinding(typeof(CAppConst))]
 [assembly: ScriptBinding(typeof(CUtility))]
@@ -71,13 +72,11 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(LayoutRebuilder))]
 [assembly: ScriptBinding(typeof(TextAnchor))]
 // Particles:
-[assembly: ScriptBinding(typeof(ParticleSystem))]
 [assembly: ScriptBinding(typeof(ParticleSystemRenderer))]
 // Bundles and what they hold:
 [assembly: ScriptBinding(typeof(AssetBundle))]
 [assembly: ScriptBinding(typeof(Sprite))]
 [assembly: ScriptBinding(typeof(Texture2D))]
-[assembly: ScriptBinding(typeof(TextAsset))]
 [assembly: ScriptBinding(typeof(SceneTemplate))]
 // The skeletal-animation runtime:
 [assembly: ScriptBinding(typeof(SkeletonData))]
@@ -86,25 +85,17 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(AnimatedSkeleton))]
 // World rendering:
 [assembly: ScriptBinding(typeof(Camera))]
-[assembly: ScriptBinding(typeof(Renderer))]
 [assembly: ScriptBinding(typeof(SpriteRenderer))]
 [assembly: ScriptBinding(typeof(MeshRenderer))]
-[assembly: ScriptBinding(typeof(SkinnedMeshRenderer))]
 [assembly: ScriptBinding(typeof(Material))]
 [assembly: ScriptBinding(typeof(Shader))]
 // The audio layer:
 [assembly: ScriptBinding(typeof(AudioClip))]
 [assembly: ScriptBinding(typeof(AudioSource))]
-// Curves, rays and bounds:
-[assembly: ScriptBinding(typeof(Keyframe))]
+// Curves' wrap modes (curves, rays and bounds: ExampleGenConfig):
 [assembly: ScriptBinding(typeof(WrapMode))]
-[assembly: ScriptBinding(typeof(AnimationCurve))]
-[assembly: ScriptBinding(typeof(Ray))]
-[assembly: ScriptBinding(typeof(Ray2D))]
-[assembly: ScriptBinding(typeof(Bounds))]
-// Clips played on a scene object's properties:
+// What plays clips on a scene object's properties:
 [assembly: ScriptBinding(typeof(AnimatedProperty))]
-[assembly: ScriptBinding(typeof(AnimationClip))]
 [assembly: ScriptBinding(typeof(AnimationState))]
 [assembly: ScriptBinding(typeof(AnimationPlayer))]
 // 2D physics queries:
@@ -116,20 +107,9 @@ using Zeka.Scripting.Bindings;
 // The screen and when it sleeps:
 [assembly: ScriptBinding(typeof(ScreenInfo))]
 [assembly: ScriptBinding(typeof(SleepTimeout))]
-// Scene objects and their transforms, called by gameplay every frame:
-[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.EngineObject))]
-[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.SceneObject))]
-[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.Component))]
-[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.Behaviour))]
-[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.Transform))]
+// Layout rectangles, called by gameplay every frame (scene objects and transforms: ExampleGenConfig):
 [assembly: ScriptBinding(typeof(RectTransform))]
-// Values and the math function set:
-[assembly: ScriptBinding(typeof(System.Numerics.Vector2))]
-[assembly: ScriptBinding(typeof(System.Numerics.Vector3))]
-[assembly: ScriptBinding(typeof(System.Numerics.Vector4))]
-[assembly: ScriptBinding(typeof(System.Numerics.Quaternion))]
-[assembly: ScriptBinding(typeof(Color))]
-[assembly: ScriptBinding(typeof(System.Math))]
+// The float half of the math function set (the rest: ExampleGenConfig):
 [assembly: ScriptBinding(typeof(System.MathF))]
 // The tweening library: its tweens, the handle of a recycled one, and their enumerations:
 [assembly: ScriptBinding(typeof(Tween))]
@@ -163,3 +143,22 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(ScrambleMode))]
 [assembly: ScriptBinding(typeof(TweenType))]
 [assembly: ScriptBinding(typeof(UpdateType))]
+// The world and what scripts read of it every frame: frame time, the date, application information,
+// stored settings, input with touch phases, layout rectangle helpers, waits, resources in the package:
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.World))]
+[assembly: ScriptBinding(typeof(System.DateTime))]
+[assembly: ScriptBinding(typeof(ApplicationInfo))]
+[assembly: ScriptBinding(typeof(StoredSettings))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Input.InputState))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Input.Touch))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Input.TouchPhase))]
+[assembly: ScriptBinding(typeof(RectTransformUtility))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Scene.WaitForSeconds))]
+// A string-to-string dictionary, and the callbacks script functions become:
+[assembly: ScriptBinding(typeof(System.Collections.Generic.Dictionary<string, string>))]
+[assembly: ScriptBinding(typeof(System.Action))]
+[assembly: ScriptBinding(typeof(System.Action<double>))]
+[assembly: ScriptBinding(typeof(System.Func<double, double, double>))]
+// The legacy web request a script creates, polls and reads, and the form it can post:
+[assembly: ScriptBinding(typeof(Zeka.Engine.Net.LegacyWebRequest))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Net.WebForm))]

@@ -43,6 +43,9 @@ public class CUIParticleSystem : MaskableGraphic
 
     public override Texture2D? MainTexture => particleTexture ?? particleSprite?.Texture;
 
+    /// <summary>The texture the particles are drawn with, under the name scripts know it by.</summary>
+    public Texture2D? mainTexture => MainTexture;
+
     /// <summary>Takes the particle system and its renderer; false when the object has no particle system.</summary>
     protected bool Initialize()
     {

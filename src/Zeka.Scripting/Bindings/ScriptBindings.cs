@@ -20,8 +20,12 @@ public static class ScriptBindings
     private static readonly ConcurrentDictionary<Type, ClassBinding> s_Built = new();
     private static readonly ConcurrentDictionary<Assembly, bool> s_Initialized = new();
     private static readonly string s_OwnName = typeof(ScriptBindings).Assembly.GetName().Name!;
+    private static readonly object s_ConfigLock = new();
     private static int s_SweptAssemblyCount;
     private static int s_Version;
+    private static Type[] s_CallbackTypes = [];
+    private static ScriptMemberRef[] s_BlackList = [];
+    private static Dictionary<(string Type, string Member), ScriptMemberRef[]> s_BlackListIndex = new();
 
     /// <summary>Changes whenever a type is registered.</summary>
     internal static int Version => Volatile.Read(ref s_Version);
@@ -33,6 +37,66 @@ public static class ScriptBindings
         s_Declarations[type] = declare;
         s_Built.TryRemove(type, out _);
         Interlocked.Increment(ref s_Version);
+    }
+
+    /// <summary>
+    /// Takes the lists of the class marked <see cref="ScriptGenConfigAttribute"/>; its generated
+    /// registration calls this. Every listed type must also have been registered as bound.
+    /// </summary>
+    public static void DeclareConfig(IEnumerable<Type> boundTypes, IEnumerable<Type> callbackTypes, IEnumerable<ScriptMemberRef> blackList)
+    {
+        ArgumentNullException.ThrowIfNull(boundTypes);
+        ArgumentNullException.ThrowIfNull(callbackTypes);
+        ArgumentNullException.ThrowIfNull(blackList);
+        Type[] missing = boundTypes.Where(t => !s_Declarations.ContainsKey(t)).ToArray();
+        if (missing.Length > 0)
+        {
+            throw new InvalidOperationException("Declared for binding but not generated: " + string.Join(", ", missing.Select(t => t.FullName)));
+        }
+
+        ScriptMemberRef[] list = blackList.ToArray();
+        var index = list.GroupBy(e => (e.TypeName, e.MemberName)).ToDictionary(g => g.Key, g => g.ToArray());
+        lock (s_ConfigLock)
+        {
+            s_CallbackTypes = callbackTypes.ToArray();
+            s_BlackList = list;
+            s_BlackListIndex = index;
+        }
+
+        Interlocked.Increment(ref s_Version);
+    }
+
+    /// <summary>The host callback and contract types that script functions and tables may become.</summary>
+    public static IReadOnlyList<Type> CallbackTypes
+    {
+        get
+        {
+            EnsureLoadedAssembliesRegistered();
+            return s_CallbackTypes;
+        }
+    }
+
+    /// <summary>The members that are never bound, on the generated path or the reflective one.</summary>
+    public static IReadOnlyList<ScriptMemberRef> BlackList
+    {
+        get
+        {
+            EnsureLoadedAssembliesRegistered();
+            return s_BlackList;
+        }
+    }
+
+    public static bool IsBlackListed(System.Reflection.MemberInfo member)
+    {
+        ArgumentNullException.ThrowIfNull(member);
+        if (member.DeclaringType is null)
+        {
+            return false;
+        }
+
+        EnsureLoadedAssembliesRegistered();
+        return s_BlackListIndex.TryGetValue((ScriptMemberRef.NameOf(member.DeclaringType), member.Name), out ScriptMemberRef[]? entries)
+               && entries.Any(e => e.Matches(member));
     }
 
     public static bool IsBound(Type type)

@@ -118,6 +118,8 @@ ZK_EXPORT int zk_call(lua_State *L)
  * Upvalue 1: name -> a method (a function, returned as it is) or the key of a getter (an integer,
  * run right here on the object). Upvalue 2: the key of the host function that finds a member not
  * seen yet and answers (1, method) or (2, getter key) or nothing; what it finds is remembered.
+ * Upvalue 3: for a host list, the key of its element getter, which a number that is no member
+ * reaches; else false.
  */
 ZK_EXPORT int zk_index(lua_State *L)
 {
@@ -134,6 +136,10 @@ ZK_EXPORT int zk_index(lua_State *L)
     }
 
     api.settop(L, 2);
+    if (api.type(L, 2) == ZK_TNUMBER && api.type(L, ZK_UPVALUE(3)) == ZK_TNUMBER) {
+        return zk_run(L, api.tointegerx(L, ZK_UPVALUE(3), NULL));
+    }
+
     int n = api.entry(L, api.tointegerx(L, ZK_UPVALUE(2), NULL));
     if (n < 0) {
         return zk_raise(L, 1);
@@ -170,7 +176,8 @@ static void zk_drop_name(lua_State *L)
 /*
  * __newindex of host instances. Upvalue 1: name -> the key of a setter. Upvalue 2: the key of the
  * host function that finds a setter not seen yet and answers its key or nothing. Upvalue 3: the
- * type's name, for the error about a member that cannot be set.
+ * type's name, for the error about a member that cannot be set. Upvalue 4: for a host list, the
+ * key of its element setter, which a number that is no member reaches; else false.
  */
 ZK_EXPORT int zk_newindex(lua_State *L)
 {
@@ -182,6 +189,10 @@ ZK_EXPORT int zk_newindex(lua_State *L)
     }
 
     api.settop(L, 3);
+    if (api.type(L, 2) == ZK_TNUMBER && api.type(L, ZK_UPVALUE(4)) == ZK_TNUMBER) {
+        return zk_run(L, api.tointegerx(L, ZK_UPVALUE(4), NULL));
+    }
+
     int n = api.entry(L, api.tointegerx(L, ZK_UPVALUE(2), NULL));
     if (n < 0) {
         return zk_raise(L, 1);
@@ -205,7 +216,10 @@ ZK_EXPORT int zk_newindex(lua_State *L)
     return zk_run(L, setter);
 }
 
-/* __call of a host class: upvalue 1 is the constructor's key; the class itself is not an argument. */
+/*
+ * __call of a host class: upvalue 1 is the constructor's key (upvalue 2 its error mode, as for any
+ * host function, so the bridge knows it for one); the class itself is not an argument.
+ */
 ZK_EXPORT int zk_construct(lua_State *L)
 {
     int top = api.gettop(L);

@@ -35,6 +35,9 @@ internal sealed class HostClassBridge
 
     private int SetterFinder => m_SetterFinder >= 0 ? m_SetterFinder : m_SetterFinder = m_Env.RegisterFunction(InstanceSetter, "bridge.instance_setter");
 
+    /// <summary>Members looked up by reflection so far (found or not): what the generated entries did not cover.</summary>
+    public long ReflectiveLookups { get; private set; }
+
     public int TypeId(Type type)
     {
         if (!m_TypeIds.TryGetValue(type, out int id))
@@ -93,7 +96,8 @@ internal sealed class HostClassBridge
             // The class's __call: the shim drops the class and runs the constructor on the arguments.
             LuaValues.PushString(l, "ctor");
             m_Env.PushFunctionKey(l, ctor, type.Name);
-            LuaApi.lua_pushcclosure(l, CallShim.Construct, 1);
+            LuaApi.lua_pushinteger(l, (int)HostErrorMode.RaiseInCaller);
+            LuaApi.lua_pushcclosure(l, CallShim.Construct, 2);
             LuaApi.lua_rawset(l, desc);
         }
 
@@ -117,6 +121,7 @@ internal sealed class HostClassBridge
     /// <summary>static_index(id, key) → 1 method | 2 getter | 3 constant value | 4 nested type id | nothing.</summary>
     public int StaticIndex(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         Type type = TypeAt(env, l, 1);
         if (LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
@@ -169,6 +174,7 @@ internal sealed class HostClassBridge
     /// <summary>static_setter(id, key) → a setter function | nothing.</summary>
     public int StaticSetter(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         Type type = TypeAt(env, l, 1);
         if (LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
@@ -195,6 +201,7 @@ internal sealed class HostClassBridge
     /// <summary>instance_index(obj, key) → 1, method | 2, getter key | nothing: what the shim's __index remembers.</summary>
     public int InstanceIndex(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         if (!env.Objects.TryGet(l, 1, out object? obj) || LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
             return 0;
@@ -232,6 +239,7 @@ internal sealed class HostClassBridge
     /// <summary>instance_setter(obj, key) → a setter key | nothing: what the shim's __newindex remembers.</summary>
     public int InstanceSetter(LuaEnv env, IntPtr l)
     {
+        ReflectiveLookups++;
         if (!env.Objects.TryGet(l, 1, out object? obj) || LuaApi.lua_type(l, 2) != LuaApi.TypeString)
         {
             return 0;
@@ -288,6 +296,19 @@ internal sealed class HostClassBridge
         return 1;
     }
 
+    /// <summary>hostname(key) → the name of the host function whose closure carries this key | nothing.</summary>
+    public int HostName(LuaEnv env, IntPtr l)
+    {
+        string? name = env.FunctionNameOf(LuaValues.Read<long>(env, l, 1));
+        if (name is null)
+        {
+            return 0;
+        }
+
+        LuaValues.PushString(l, name);
+        return 1;
+    }
+
     /// <summary>Pushes the description an instance metatable is built from: generated members of the type and its bases.</summary>
     public void PushInstanceDescription(IntPtr l, Type type)
     {
@@ -302,7 +323,8 @@ internal sealed class HostClassBridge
         int setters = LuaApi.lua_gettop(l);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var bindings = new List<(Type Type, ClassBinding Binding)>();
-        for (Type? t = type; t is not null; t = t.BaseType)
+        // A value type's receiver is no boxed object, so the root object's entries do not fit it.
+        for (Type? t = type; t is not null && !(type.IsValueType && t == typeof(ValueType)); t = t.BaseType)
         {
             if ((m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null) is { } binding)
             {
@@ -345,16 +367,36 @@ internal sealed class HostClassBridge
             }
         }
 
-        // __newindex(setters, finder, name) and __index(members, finder), in the shim.
+        // Host lists: numbers index elements where a key is no member. The same element access on
+        // both paths: it depends on the list interfaces, not on bindings.
+        HostList? list = HostList.For(type);
+
+        // __newindex(setters, finder, name, element setter) and __index(members, finder, element getter), in the shim.
         LuaApi.lua_pushinteger(l, m_Env.FunctionKey(SetterFinder));
         LuaValues.PushString(l, HostTypeIndex.FullName(type));
-        LuaApi.lua_pushcclosure(l, CallShim.NewIndex, 3);
+        PushKeyOrFalse(l, list is null ? null : list.SetItem, list?.Name);
+        LuaApi.lua_pushcclosure(l, CallShim.NewIndex, 4);
         SetTop(l, desc, "newindex");
         LuaApi.lua_pushvalue(l, members);
         LuaApi.lua_pushinteger(l, m_Env.FunctionKey(MemberFinder));
-        LuaApi.lua_pushcclosure(l, CallShim.Index, 2);
+        PushKeyOrFalse(l, list is null ? null : list.Item, list?.Name);
+        LuaApi.lua_pushcclosure(l, CallShim.Index, 3);
         SetTop(l, desc, "index");
         SetTop(l, desc, "methods");
+        if (list is not null)
+        {
+            LuaApi.lua_createtable(l, 0, 2);
+            int access = LuaApi.lua_gettop(l);
+            SetFunction(l, access, "len", list.Length, list.Name, HostErrorMode.RaiseInCaller);
+            SetFunction(l, access, "inext", list.Next, list.Name, HostErrorMode.RaiseInCaller);
+            SetTop(l, desc, "list");
+        }
+
+        if (HostDictionary.For(type) is { } dictionary)
+        {
+            SetFunction(l, desc, "entries", dictionary.Entries, TypeNames.Of(type), HostErrorMode.RaiseInMetamethodCaller);
+        }
+
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
         LuaApi.lua_rawset(l, desc);
@@ -379,7 +421,7 @@ internal sealed class HostClassBridge
         }
 
         ConstructorInfo[] ctors = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance)
-            .Where(c => !c.IsDefined(typeof(ScriptHiddenAttribute), false) && SupportedSignature(c))
+            .Where(c => !c.IsDefined(typeof(ScriptHiddenAttribute), false) && !ScriptBindings.IsBlackListed(c) && SupportedSignature(c))
             .ToArray();
         if (ctors.Length == 0 && !type.IsValueType)
         {
@@ -392,14 +434,18 @@ internal sealed class HostClassBridge
     private static MethodInfo[] Methods(Type type, string name, BindingFlags flags)
         => type.GetMember(name, MemberTypes.Method, flags)
             .OfType<MethodInfo>()
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && SupportedSignature(m) && !m.IsDefined(typeof(ScriptHiddenAttribute), true))
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !IsDelegateAsyncPair(m) && SupportedSignature(m) && !m.IsDefined(typeof(ScriptHiddenAttribute), true) && !ScriptBindings.IsBlackListed(m))
             .ToArray();
+
+    // A delegate's asynchronous pair only throws on this runtime.
+    private static bool IsDelegateAsyncPair(MethodInfo method)
+        => method.Name is "BeginInvoke" or "EndInvoke" && typeof(Delegate).IsAssignableFrom(method.DeclaringType);
 
     private static MemberInfo? ValueMember(Type type, string name, BindingFlags flags)
     {
         foreach (MemberInfo member in type.GetMember(name, MemberTypes.Property | MemberTypes.Field, flags))
         {
-            if (member.IsDefined(typeof(ScriptHiddenAttribute), true))
+            if (member.IsDefined(typeof(ScriptHiddenAttribute), true) || ScriptBindings.IsBlackListed(member))
             {
                 continue;
             }
@@ -450,6 +496,17 @@ internal sealed class HostClassBridge
         {
             SetFunction(l, table, name, function, typeName + "." + name, mode);
         }
+    }
+
+    private void PushKeyOrFalse(IntPtr l, LuaHostFunction? function, string? name)
+    {
+        if (function is null)
+        {
+            LuaApi.lua_pushboolean(l, 0);
+            return;
+        }
+
+        m_Env.PushFunctionKey(l, function, name!);
     }
 
     private void SetKey(IntPtr l, int table, string name, LuaHostFunction function, string fullName)

@@ -18,7 +18,11 @@ internal static class HostApiReader
     {
         Assembly host = typeof(CUtility).Assembly;
         ScriptBindings.EnsureRegistered(host);
-        Type[] bound = host.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type).Distinct().ToArray();
+        // The binding list's lines and the generator's declaration, as the registry holds them.
+        Type[] bound = host.GetCustomAttributes<ScriptBindingAttribute>().Select(a => a.Type)
+            .Concat(Zeka.Host.Script.ExampleGenConfig.BoundTypes)
+            .Distinct()
+            .ToArray();
 
         // Scripts reach a class by its simple name when no other reachable class shares it.
         Type[] reachable = host.GetExportedTypes()
@@ -30,7 +34,7 @@ internal static class HostApiReader
             .Where(IsScriptVisible)
             .ToArray();
         HashSet<string> shared = reachable.GroupBy(t => t.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToHashSet();
-        string NameOf(Type type) => shared.Contains(type.Name) ? FullName(type) : type.Name;
+        string NameOf(Type type) => !ReachedByName(type) ? ValueName(type) : shared.Contains(type.Name) ? FullName(type) : type.Name;
 
         var names = new LuaTypeNames(bound.ToDictionary(t => t, NameOf));
         LuaClass[] classes = bound
@@ -39,6 +43,7 @@ internal static class HostApiReader
             .ToArray();
         string[] reflective = reachable
             .Except(bound)
+            .Where(ReachedByName)
             .Where(t => !shared.Contains(t.Name))
             .Select(t => t.Name)
             .Order(StringComparer.Ordinal)
@@ -51,11 +56,13 @@ internal static class HostApiReader
         ClassBinding binding = ScriptBindings.Find(type)
             ?? throw new InvalidOperationException($"{type.FullName} is on the binding list but has no generated binding");
         var members = new List<LuaMember>();
-        if (binding.Constructor is not null)
+        bool byName = ReachedByName(type);
+        if (binding.Constructor is not null && byName)
         {
             List<LuaSignature> signatures = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance)
                 .Where(IsBindable)
                 .Select(c => Signature(c, null, names) with { Results = [name] })
+                .DistinctBy(s => s.Shown)
                 .ToList();
             if (type.IsValueType && !signatures.Any(s => s.Parameters.Count == 0))
             {
@@ -65,9 +72,11 @@ internal static class HostApiReader
             members.Add(new LuaMember("new", LuaMemberKind.Constructor, name, false, signatures));
         }
 
-        AddCalls(members, binding.StaticMethods.Keys, type, BindingFlags.Static, LuaMemberKind.StaticMethod, names);
-        AddCalls(members, binding.Methods.Keys, type, BindingFlags.Instance, LuaMemberKind.Method, names);
-        AddProperties(members, binding.StaticGetters.Keys.Union(binding.StaticSetters.Keys), binding.StaticSetters, type,
+        // Static members need the class by name.
+        AddCalls(members, byName ? binding.StaticMethods.Keys : [], type, BindingFlags.Static, LuaMemberKind.StaticMethod, names);
+        AddCalls(members, binding.Methods.Keys.Where(k => !s_Operators.ContainsKey(k)), type, BindingFlags.Instance, LuaMemberKind.Method, names);
+        AddOperators(members, binding.Methods.Keys.Where(s_Operators.ContainsKey), type, names);
+        AddProperties(members, byName ? binding.StaticGetters.Keys.Union(binding.StaticSetters.Keys) : [], binding.StaticSetters, type,
             BindingFlags.Static, LuaMemberKind.StaticProperty, names);
         AddProperties(members, binding.Getters.Keys.Union(binding.Setters.Keys), binding.Setters, type,
             BindingFlags.Instance, LuaMemberKind.Property, names);
@@ -77,7 +86,7 @@ internal static class HostApiReader
             members.AddRange(Enum.GetNames(type).Select(v => new LuaMember(v, LuaMemberKind.StaticProperty, "integer", false, [])));
         }
 
-        return new LuaClass(name, FullName(type), members);
+        return new LuaClass(name, FullName(type), members, byName);
     }
 
     private static void AddCalls(
@@ -91,7 +100,8 @@ internal static class HostApiReader
                 overloads = Methods(type, name, scope | BindingFlags.Public);
             }
 
-            LuaSignature[] signatures = overloads.Select(m => Signature(m, m.ReturnType, names)).ToArray();
+            // Overloads that Lua cannot tell apart (int and long are both integers) are one line.
+            LuaSignature[] signatures = overloads.Select(m => Signature(m, m.ReturnType, names)).DistinctBy(s => s.Shown).ToArray();
             if (signatures.Length == 0)
             {
                 signatures = [new LuaSignature([new LuaParameter("...", "any", false, true)], ["any"])];
@@ -120,12 +130,51 @@ internal static class HostApiReader
         }
     }
 
+    // The metamethods the generator gives a type's operators, and the operator methods behind them.
+    private static readonly Dictionary<string, string> s_Operators = new(StringComparer.Ordinal)
+    {
+        ["__add"] = "op_Addition",
+        ["__sub"] = "op_Subtraction",
+        ["__mul"] = "op_Multiply",
+        ["__div"] = "op_Division",
+        ["__unm"] = "op_UnaryNegation",
+    };
+
+    private static void AddOperators(List<LuaMember> members, IEnumerable<string> bound, Type type, LuaTypeNames names)
+    {
+        foreach (string metamethod in bound.Order(StringComparer.Ordinal))
+        {
+            LuaSignature[] signatures = type.GetMethods(BindingFlags.Public | BindingFlags.Static | Declared)
+                .Where(m => m.Name == s_Operators[metamethod] && m.IsSpecialName)
+                .Select(m => Signature(m, m.ReturnType, names))
+                .DistinctBy(s => s.Shown)
+                .ToArray();
+            members.Add(new LuaMember(metamethod, LuaMemberKind.Operator, "function", false, signatures));
+        }
+    }
+
+    /// <summary>Scripts name a class under the root; a constructed generic type or a delegate only reaches them as a value.</summary>
+    private static bool ReachedByName(Type type) => !type.IsGenericType && !typeof(Delegate).IsAssignableFrom(type);
+
+    /// <summary>A Lua-safe name for a type scripts only hold: List`1 of Int32 becomes List_Int32.</summary>
+    private static string ValueName(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return type.Name;
+        }
+
+        string name = type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)];
+        return name + "_" + string.Join("_", type.GetGenericArguments().Select(ValueName));
+    }
+
     private static MethodInfo[] Methods(Type type, string name, BindingFlags flags)
         => type.GetMethods(flags).Where(m => m.Name == name && IsBindable(m)).ToArray();
 
     private static bool IsBindable(MethodBase method)
         => !method.IsGenericMethodDefinition
            && !method.IsDefined(typeof(ScriptHiddenAttribute), false)
+           && !ScriptBindings.IsBlackListed(method)
            && method.GetParameters().All(p => !p.ParameterType.IsPointer && !IsSpanLike(p.ParameterType));
 
     private static bool IsSpanLike(Type type) => (type.IsByRef ? type.GetElementType()! : type).IsByRefLike;
@@ -158,7 +207,17 @@ internal static class HostApiReader
         return new LuaSignature(parameters, results);
     }
 
-    private static string FullName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+    private static string FullName(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return (type.FullName ?? type.Name).Replace('+', '.');
+        }
+
+        Type definition = type.GetGenericTypeDefinition();
+        string name = (definition.FullName ?? definition.Name).Replace('+', '.');
+        return name[..name.IndexOf('`', StringComparison.Ordinal)] + "<" + string.Join(", ", type.GetGenericArguments().Select(FullName)) + ">";
+    }
 
     private static bool IsScriptVisible(Type type)
         => !type.IsGenericTypeDefinition

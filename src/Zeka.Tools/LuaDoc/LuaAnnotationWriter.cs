@@ -13,7 +13,7 @@ internal static class LuaAnnotationWriter
         text.Append("-- Classes without generated bindings are typed any: their members are reached reflectively.\n\n");
 
         text.Append("---@class Host\n");
-        foreach (LuaClass type in api.Classes.Where(c => LuaNames.IsIdentifier(c.Name)))
+        foreach (LuaClass type in api.Classes.Where(c => c.ByName && LuaNames.IsIdentifier(c.Name)))
         {
             text.Append($"---@field {type.Name} {type.Name}\n");
         }
@@ -51,6 +51,17 @@ internal static class LuaAnnotationWriter
             string access = property.IsStatic ? "on the class" : "on an instance";
             string write = property.Writable ? "" : ", read-only";
             text.Append($"---@field {property.Name} {property.Type} {access}{write}\n");
+        }
+
+        // The language server's operator form takes this class as the left operand.
+        foreach (LuaMember op in type.Members.Where(m => m.Kind == LuaMemberKind.Operator))
+        {
+            string name = op.Name[2..];
+            foreach (LuaSignature signature in op.Signatures.Where(s => s.Parameters.Count > 0 && s.Parameters[0].Type == type.Name))
+            {
+                string operand = signature.Parameters.Count > 1 ? $"({signature.Parameters[1].Type})" : "";
+                text.Append($"---@operator {name}{operand}{signature.ResultSuffix}\n");
+            }
         }
 
         foreach (LuaMember constructor in type.Members.Where(m => m.Kind == LuaMemberKind.Constructor))

@@ -8,4 +8,7 @@ internal enum LuaMemberKind
     Method,
     StaticProperty,
     Property,
+
+    /// <summary>An arithmetic operator of the type's values (a + b); its signatures give both operands.</summary>
+    Operator,
 }

@@ -24,6 +24,17 @@ internal sealed class LuaTypeNames
             return Of(inner) + "?";
         }
 
+        // A callback is a script function and the root object any value, bound or not.
+        if (typeof(Delegate).IsAssignableFrom(type) || type == typeof(ScriptFunction))
+        {
+            return "function";
+        }
+
+        if (type == typeof(object))
+        {
+            return "any";
+        }
+
         if (m_Bound.TryGetValue(type, out string? name))
         {
             return name;
@@ -43,11 +54,6 @@ internal sealed class LuaTypeNames
         {
             string element = Of(type.GetElementType()!);
             return element.EndsWith('?') ? "any[]" : element + "[]";
-        }
-
-        if (typeof(Delegate).IsAssignableFrom(type) || type == typeof(ScriptFunction))
-        {
-            return "function";
         }
 
         return Type.GetTypeCode(type) switch

@@ -21,7 +21,7 @@ internal static class LuacheckConfigWriter
         text.Append("read_globals = {\n");
         text.Append("    Host = {\n");
         text.Append("        fields = {\n");
-        foreach (LuaClass type in api.Classes.Where(c => !c.Name.Contains('.')))
+        foreach (LuaClass type in api.Classes.Where(c => c.ByName && !c.Name.Contains('.')))
         {
             text.Append($"            {Key(type.Name)} = {{\n");
             text.Append("                fields = {\n");

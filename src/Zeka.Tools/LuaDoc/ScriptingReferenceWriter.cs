@@ -18,7 +18,9 @@ internal static class ScriptingReferenceWriter
         foreach (LuaClass type in api.Classes)
         {
             text.Append($"### {type.Name}\n\n");
-            text.Append($"`Host.{type.Name}` (`{type.FullName}`)\n\n");
+            text.Append(type.ByName
+                ? $"`Host.{type.Name}` (`{type.FullName}`)\n\n"
+                : $"Values of `{type.FullName}`, which scripts hold but do not reach by name\n\n");
             foreach (LuaMember member in type.Members)
             {
                 foreach (string line in Lines(type, member))
@@ -55,6 +57,17 @@ internal static class ScriptingReferenceWriter
         return begin < 0 || end < begin ? null : page[(begin + Begin.Length)..end].TrimStart('\n');
     }
 
+    /// <summary>How a script writes the operator behind a metamethod.</summary>
+    public static string OperatorForm(string metamethod) => metamethod switch
+    {
+        "__add" => "a + b",
+        "__sub" => "a - b",
+        "__mul" => "a * b",
+        "__div" => "a / b",
+        "__unm" => "-a",
+        _ => metamethod,
+    };
+
     private static IEnumerable<string> Lines(LuaClass type, LuaMember member)
     {
         const string instance = "obj";
@@ -66,6 +79,9 @@ internal static class ScriptingReferenceWriter
                 return member.Signatures.Select(s => $"`Host.{type.Name}.{member.Name}({s.ParameterList}){s.ResultSuffix}`");
             case LuaMemberKind.Method:
                 return member.Signatures.Select(s => $"`{instance}:{member.Name}({s.ParameterList}){s.ResultSuffix}`");
+            case LuaMemberKind.Operator:
+                return member.Signatures.Select(s =>
+                    $"`{OperatorForm(member.Name)}` ({string.Join(", ", s.Parameters.Select((p, i) => $"{(i == 0 ? "a" : "b")}: {p.Type}"))}){s.ResultSuffix}");
             case LuaMemberKind.StaticProperty:
                 return [$"`Host.{type.Name}.{member.Name}: {member.Type}`{(member.Writable ? "" : " read-only")}"];
             default:
