@@ -4,6 +4,7 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
+using Zeka.Player.Dev;
 using Zeka.Player.Diagnostics;
 using Zeka.Player.Inspector;
 using Zeka.Player.Native;
@@ -28,6 +29,7 @@ public sealed class PlayerSession : IDisposable
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
     private HeadlessFramePacer? m_Pacer;
+    private DevLoop? m_DevLoop;
     private ScriptErrorWatch? m_ScriptErrors;
     private DebugOverlayLayer? m_DebugLayer;
     private CMain? m_Main;
@@ -74,9 +76,13 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
 
+    /// <summary>The game played from its folder (--dev); null when the boot plays the packaged data.</summary>
+    public DevLoop? DevLoop => m_DevLoop;
+
     /// <summary>
     /// Sets up the engine and opens the window. Throws <see cref="WindowUnavailableException"/> when no window
-    /// can open, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder.
+    /// can open, <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder,
+    /// and <see cref="Zeka.Deploy.Packaging.PackageException"/> for a --dev folder that is not a game.
     /// </summary>
     public static PlayerSession Start(PlayerOptions options)
     {
@@ -128,6 +134,12 @@ public sealed class PlayerSession : IDisposable
                 RealWork = world.RealWork,
                 StorageFolder = Path.Combine(world.App.PersistentPath, "desktop-native"),
             });
+            if (options.DevGameFolder is not null)
+            {
+                session.StartDevLoop(options.DevGameFolder);
+                return session;
+            }
+
             PackagedDataCheck.Run(world.App);
             session.m_SampleDeployment = SampleDeployment.StartIfDefault(options, deployment, world.App.PersistentPath);
             EngineLog.Info(DeploymentSetup.Describe(deployment));
@@ -149,6 +161,13 @@ public sealed class PlayerSession : IDisposable
     {
         try
         {
+            // Changes to a game played from its folder land between frames, on this thread; after a good
+            // reload the error shown is the old code's (a fault that remains shows again when it recurs).
+            if (m_DevLoop?.ApplyChanges() == true)
+            {
+                ErrorOverlay?.Clear();
+            }
+
             UpdateScreen();
             AdvanceOverlay();
             World.Step(Window.FrameTime);
@@ -218,6 +237,7 @@ public sealed class PlayerSession : IDisposable
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+        m_DevLoop?.Dispose();
     }
 
     /// <summary>The layer over the game and the inspector on it; the log tail starts now, so it shows the start-up.</summary>
@@ -246,8 +266,25 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The placeholder screen (a card with a button that counts its clicks), shipped next to the player.</summary>
     public static string PlaceholderScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
 
-    /// <summary>The scene this session starts with: the one the command line chose, or the boot.</summary>
-    public string FirstScenePath => m_Options.FirstScene ?? BootScenePath;
+    /// <summary>The first scene of a game played from its folder: CMain and the development line, no boot.</summary>
+    public static string DevScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "dev.json");
+
+    /// <summary>The scene this session starts with: the one the command line chose, the development scene, or the boot.</summary>
+    public string FirstScenePath => m_Options.FirstScene ?? (m_Options.DevGameFolder is null ? BootScenePath : DevScenePath);
+
+    private void StartDevLoop(string gameFolder)
+    {
+        if (m_Options.DataPath is not null)
+        {
+            // The packed copy of this game, and the data root a run without --dev plays, may have parted.
+            string normalRoot = Path.Combine(m_Options.DataDir ?? DefaultPaths.PersistentPath(), CAppConst.APP_NAME);
+            StaleDataRootCheck.Run(CAppConst.AppContentPath, normalRoot);
+        }
+
+        m_DevLoop = DevLoop.Start(World, gameFolder, m_Options.ScriptKey);
+        LoadFirstScene();
+        m_DevLoop.ShowLabel();
+    }
 
     private void LoadFirstScene()
     {
