@@ -14,9 +14,9 @@ local function checkv(r, ...)
   return r, ...
 end
 
-local resolve, describe, sindex, ssetter, iindex, isetter, tostr, eq, loadmod, typeobj, isnull, hostname =
-      api.resolve, api.describe, api.static_index, api.static_setter, api.instance_index,
-      api.instance_setter, api.tostring, api.eq, api.load, api.typeobject, api.isnull, api.hostname
+local resolve, describe, sindex, ssetter, tostr, eq, loadmod, typeobj, isnull, hostname =
+      api.resolve, api.describe, api.static_index, api.static_setter, api.tostring, api.eq, api.load,
+      api.typeobject, api.isnull, api.hostname
 
 local classes, classids = {}, setmetatable({}, { __mode = "k" })
 -- The iterator of each host list metatable, for ipairs.
@@ -31,7 +31,8 @@ local function class_of(id)
   local getters, setters, name = d.sget, d.sset, d.name
   for k, f in pairs(d.smethods) do c[k] = f end
   if d.enum then for k, v in pairs(d.enum) do c[k] = v end end
-  local ctor = d.ctor
+  -- The constructor is the class's __call itself: a C function of the shim.
+  local ctor = d.ctor or function() error(name .. " has no public constructor", 2) end
   setmetatable(c, {
     __index = function(t, k)
       local g = getters[k]
@@ -55,10 +56,7 @@ local function class_of(id)
       end
       s(v)
     end,
-    __call = function(_, ...)
-      if not ctor then error(name .. " has no public constructor", 2) end
-      return ctor(...)
-    end,
+    __call = ctor,
     __tostring = function() return "host class " .. name end,
   })
   classes[id] = c
@@ -66,42 +64,16 @@ local function class_of(id)
   return c
 end
 
+-- Members are found by the shim's C __index and __newindex, which run getters and setters directly.
 local function instance_meta(d)
-  local methods, getters, setters, name = d.methods, d.getters, d.setters, d.name
-  local mt = { __name = name, __gc = d.gc }
+  local methods = d.methods
+  local mt = { __name = d.name, __gc = d.gc, __index = d.index, __newindex = d.newindex }
   -- Generated operators of the type (vectors, colours) become its arithmetic metamethods.
   for _, e in ipairs({ "__add", "__sub", "__mul", "__div", "__unm" }) do
     if methods[e] ~= nil then mt[e] = methods[e] end
   end
-  -- Host lists: numbers index elements (from 1, strictly), other keys stay members. Checked only
-  -- where a key is not a known member, so member access costs the same on every type.
+  -- Host lists: numbers index elements (from 1, strictly), in the shim's __index and __newindex.
   local list = d.list
-  local item, setitem = list and list.item, list and list.setitem
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g == nil then
-      if item and type(k) == "number" then return item(o, k) end
-      local kind, v = iindex(o, k)
-      if kind == M then error(v, 2) end
-      if kind == 1 then methods[k] = v return v end
-      if kind ~= 2 then return nil end
-      g = v getters[k] = v
-    end
-    return g(o)
-  end
-  mt.__newindex = function(o, k, v)
-    local s = setters[k]
-    if s == nil then
-      if setitem and type(k) == "number" then return setitem(o, k, v) end
-      local r, e = isetter(o, k)
-      if r == M then error(e, 2) end
-      if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
-      s = r setters[k] = r
-    end
-    s(o, v)
-  end
   if list then
     local inext = list.inext
     mt.__len = list.len

@@ -91,6 +91,11 @@ public class BindingAgreementTests
         { "Host.Counter.Pick()", Error + "Counter.Pick: no overload of 'Counter.Pick' takes ()" },
         { "Host.Counter.Pick(1, 2, 3)", Error + "Counter.Pick: no overload of 'Counter.Pick' takes (number, number, number)" },
         { "Host.Counter('x')", Error + "Counter: no overload of 'Counter' takes (string)" },
+        // One overload left by the count of arguments is still only taken when every argument fits it.
+        { "Host.Counter.Pick(1.5, 2)", Error + "Counter.Pick: no overload of 'Counter.Pick' takes (number, number)" },
+        { "Host.Counter.Pick('1', 2)", Error + "Counter.Pick: no overload of 'Counter.Pick' takes (string, number)" },
+        { "Host.Counter(4.5)", Error + "Counter: no overload of 'Counter' takes (number)" },
+        { "Host.Counter('4')", Error + "Counter: no overload of 'Counter' takes (string)" },
         { "Host.Counter(4).Value", "4" },
         { "Host.Counter.Named()", "none2" },
         { "Host.Counter.Named('a', 5)", "a5" },
@@ -99,6 +104,9 @@ public class BindingAgreementTests
         { "Host.Counter.Twice(2, 3)", "4" },
         { "Host.Counter(1).Add(2)", Error + "bad argument #1 to 'Counter.Add' (Counter expected as self, got number; call it with ':')" },
         { "(function() local c = Host.Counter() c.Value = 'x' end)()", Error + "bad argument #2 to 'Counter.Value' (number expected, got string)" },
+        { "Host.Counter()[1], Host.Counter().Missing", "nil nil" },
+        { "(function() local c = Host.Counter() c[1] = 2 end)()", Error + "cannot set '1' on Zeka.Scripting.Tests.Fixtures.Counter" },
+        { "(function() local c = Host.Counter() c.Missing = 2 end)()", Error + "cannot set 'Missing' on Zeka.Scripting.Tests.Fixtures.Counter" },
     };
 
     [Theory]

@@ -152,6 +152,49 @@ public static unsafe class LuaValues
     /// <summary>True when the value at <paramref name="idx"/> can become a <typeparamref name="T"/> (overload choice).</summary>
     public static bool Is<T>(LuaEnv env, IntPtr l, int idx) => Score(env, l, idx, typeof(T)) > 0;
 
+    /// <summary>
+    /// <see cref="Is{T}"/>, with the common cases decided without the general scoring: a number for a
+    /// number, a boolean, a string, an inline value of the type.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Fits<T>(LuaEnv env, IntPtr l, int idx)
+    {
+        if (typeof(T) == typeof(float) || typeof(T) == typeof(double))
+        {
+            if (LuaApi.lua_type(l, idx) == LuaApi.TypeNumber)
+            {
+                return true;
+            }
+        }
+        else if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
+        {
+            if (LuaApi.lua_isinteger(l, idx) != 0)
+            {
+                return true;
+            }
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            if (LuaApi.lua_type(l, idx) == LuaApi.TypeBoolean)
+            {
+                return true;
+            }
+        }
+        else if (typeof(T) == typeof(string))
+        {
+            if (LuaApi.lua_type(l, idx) == LuaApi.TypeString)
+            {
+                return true;
+            }
+        }
+        else if (InlineValue<T>.Enabled && HostObjects.TryGetValue<T>(l, idx, out _))
+        {
+            return true;
+        }
+
+        return Score(env, l, idx, typeof(T)) > 0;
+    }
+
     public static long ReadInteger(IntPtr l, int idx, long min, long max, string expected)
     {
         int ok;
@@ -705,7 +748,14 @@ public static unsafe class LuaValues
         }
         else if (typeof(T) == typeof(string))
         {
-            PushString(l, (string?)(object?)value);
+            if (value is null)
+            {
+                LuaApi.lua_pushnil(l);
+            }
+            else
+            {
+                env.Strings.Push(l, (string)(object)value);
+            }
         }
         else if (InlineValue<T>.Enabled && env.UseGeneratedBindings)
         {
