@@ -33,13 +33,13 @@ public sealed class StarCatchShopWindowTests
         using var temp = new TempFolder();
         var options = new PlayerOptions { DataDir = temp["data"], Width = Width, Height = Height };
         using StarCatchGame game = StarCatchGame.Boot(options);
-        var mouse = new StarCatchMouse(game, m_Display.Display);
+        var mouse = new GamePointer(game, m_Display.Display);
         game.Steps(30);
         PngPixels title = mouse.Screenshot(temp["title.png"]);
         Assert.Equal(0, title.Count(s_TitleAvatar.X, s_TitleAvatar.Y, s_TitleAvatar.Size, s_TitleAvatar.Size, IsPaintBlue));
 
         // The shop: signed in, the packs listed; buying one counts the balance up from 0 to 550.
-        mouse.Click("btn_shop");
+        mouse.Click(mouse.CentreOf("btn_shop"));
         game.StepUntil(() => game.LuaValue<bool>("require('account').id ~= nil and require('store').products ~= nil"), 60 * 10, "the account and the products");
         game.Steps(30);
         (int x, int y, int w, int h) balance = BalanceBox(mouse);
@@ -47,7 +47,7 @@ public sealed class StarCatchShopWindowTests
         int zero = before.Count(balance.x, balance.y, balance.w, balance.h, IsInk);
         Assert.True(zero > 50, $"no balance shown ({zero} ink pixels)");
 
-        mouse.Click("row_coins_550/btn_buy");
+        mouse.Click(mouse.CentreOf("row_coins_550/btn_buy"));
         game.StepUntil(() => game.LuaValue<string>("require('screen_shop').state().shown") == "550", 60 * 10, "the balance at 550");
         game.Steps(30);
         PngPixels after = mouse.Screenshot(temp["bought.png"]);
@@ -56,30 +56,30 @@ public sealed class StarCatchShopWindowTests
         Assert.Equal(550L, game.LuaValue<long>("require('wallet').coins()"));
 
         // A redeem code typed on the keyboard into the code box.
-        mouse.Click("btn_code");
+        mouse.Click(mouse.CentreOf("btn_code"));
         XInput.Type(m_Display.Display, "welcome", 20);
         game.StepUntil(() => game.LuaValue<string>("require('screen_shop').code") == "WELCOME", 120, "the typed code");
-        mouse.Click("btn_redeem");
+        mouse.Click(mouse.CentreOf("btn_redeem"));
         game.StepUntil(() => game.LuaValue<string>("require('screen_shop').state().shown") == "650", 60 * 10, "the balance at 650");
 
         // The painting screen: blue chosen, one stroke across the canvas, kept as the avatar.
-        mouse.Click("btn_back");
+        mouse.Click(mouse.CentreOf("btn_back"));
         game.StepUntil(() => game.Log.Count(LogLevel.Info, "title: logo landed") == 2, 60 * 3, "the title again");
         game.Steps(20);
-        mouse.Click("btn_paint");
+        mouse.Click(mouse.CentreOf("btn_paint"));
         game.Steps(10);
-        mouse.Click("btn_color_5");
+        mouse.Click(mouse.CentreOf("btn_color_5"));
         Vector2 board = mouse.CentreOf("board");
         mouse.Drag(Enumerable.Range(0, 25).Select(i => board + new Vector2(-180 + (i * 15), 0)).ToArray());
         game.Steps(5);
         PngPixels painted = mouse.Screenshot(temp["painted.png"]);
         int stroke = painted.Count(80, Height - (int)board.Y - 15, 380, 30, IsPaintBlue);
         Assert.True(stroke > 2000, $"{stroke} blue pixels along the stroke");
-        mouse.Click("btn_avatar");
+        mouse.Click(mouse.CentreOf("btn_avatar"));
         game.StepUntilLogged("paint: avatar saved", 60);
 
         // Back on the title, the avatar in the corner is the painting: blue across its middle.
-        mouse.Click("PaintScreen/btn_back");
+        mouse.Click(mouse.CentreOf("PaintScreen/btn_back"));
         game.StepUntil(() => game.Log.Count(LogLevel.Info, "title: logo landed") == 3, 60 * 3, "the title again");
         game.Steps(30);
         PngPixels shown = mouse.Screenshot(temp["title-avatar.png"]);
@@ -89,7 +89,7 @@ public sealed class StarCatchShopWindowTests
     }
 
     // The balance label of the shop, in screenshot pixels.
-    private static (int X, int Y, int W, int H) BalanceBox(StarCatchMouse mouse)
+    private static (int X, int Y, int W, int H) BalanceBox(GamePointer mouse)
     {
         Vector2 c = mouse.CentreOf("ShopScreen/account/balance/wallet/txt_coins");
         return ((int)c.X - 60, Height - (int)c.Y - 22, 120, 44);
