@@ -2,6 +2,7 @@ using System.Numerics;
 using Zeka.Deploy.Serving.Game;
 using Zeka.Engine.Input;
 using Zeka.Engine.Rendering;
+using Zeka.Player.Native;
 using Zeka.Player.Options;
 
 namespace Zeka.Player.Tests.Game;
@@ -22,7 +23,8 @@ public sealed class StarCatchShopHeadlessTests
         using (StarCatchGame game = StarCatchGame.Boot(options))
         {
             OpenShop(game);
-            Assert.StartsWith("tourist-", game.LuaValue<string>("require('account').id"), StringComparison.Ordinal);
+            game.Steps(1);
+            Assert.StartsWith("Signed in: tourist-", game.LuaValue<string>("Host.SceneObject.FindByName('txt_account'):GetComponent(Host.typeof(Host.CUIText)).Content"), StringComparison.Ordinal);
             Assert.Equal(3L, game.LuaValue<long>("#require('store').products"));
             Assert.Equal(0L, Coins(game));
 
@@ -93,27 +95,54 @@ public sealed class StarCatchShopHeadlessTests
     }
 
     [Theory]
-    [InlineData("buy_without_server", "notice: No products: the game server did not answer")]
-    [InlineData("unknown_product", "notice: The order could not be made: the game server did not answer")]
-    public void AFailureReachesThePlayerAsAMessage(string what, string message)
+    [InlineData("no game server", "notice: No products: the game server did not answer")]
+    [InlineData("unknown product", "notice: The order could not be made: the game server did not answer")]
+    [InlineData("payment cancelled", "notice: Payment cancelled")]
+    [InlineData("payment declined", "notice: Payment failed: payment declined")]
+    [InlineData("login failed", "notice: Could not sign in: login failed")]
+    [InlineData("ad cancelled", "notice: Watch to the end for the reward")]
+    [InlineData("no ad", "notice: No advertisement: no ad available")]
+    public void AFailureReachesThePlayerAsAMessageAndPaysNothing(string failure, string message)
     {
         using var temp = new TempFolder();
         using StarCatchGame game = StarCatchGame.Boot(new PlayerOptions { Headless = true, DataDir = temp["data"] });
-        if (what == "buy_without_server")
+        DesktopNativeOptions native = game.Session.NativeSide!.Options;
+        switch (failure)
         {
-            game.Lua("Host.CAppConst.GAME_SERVER_URL = 'http://127.0.0.1:9/game'");
-            game.Lua(Bus + "bus.emit(bus.SHOW_SCREEN, 'shop')");
-            game.StepUntilLogged(message, 60 * 12);
-        }
-        else
-        {
-            OpenShop(game);
-            game.Lua("require('screen_shop').buy('coins_999')");
-            game.StepUntilLogged(message, 60 * 12);
-            Assert.False(game.LuaValue<bool>("require('screen_shop').state().busy"));
+            case "no game server":
+                game.Lua("Host.CAppConst.GAME_SERVER_URL = 'http://127.0.0.1:9/game'");
+                game.Lua(Bus + "bus.emit(bus.SHOW_SCREEN, 'shop')");
+                break;
+            case "login failed":
+                native.LoginOutcome = DesktopOutcome.Fail;
+                game.Lua(Bus + "bus.emit(bus.SHOW_SCREEN, 'shop')");
+                game.StepUntilLogged(message, 60 * 5);
+                // Without an account nothing is ordered; the sign-in button offers another try.
+                game.Lua("require('screen_shop').buy('coins_100')");
+                Assert.True(game.LuaValue<bool>("Host.SceneObject.FindByName('btn_sign_in').ActiveSelf"));
+                break;
+            case "ad cancelled" or "no ad":
+                native.AdOutcome = failure == "no ad" ? DesktopOutcome.Fail : DesktopOutcome.Cancel;
+                OpenShop(game);
+                game.Lua("require('store').showAd()");
+                break;
+            default:
+                native.PaymentOutcome = failure switch
+                {
+                    "payment cancelled" => DesktopOutcome.Cancel,
+                    "payment declined" => DesktopOutcome.Fail,
+                    _ => DesktopOutcome.Success,
+                };
+                OpenShop(game);
+                game.Lua($"require('screen_shop').buy('{(failure == "unknown product" ? "coins_999" : "coins_100")}')");
+                break;
         }
 
+        game.StepUntilLogged(message, 60 * 12);
+        game.Steps(10);
+        Assert.False(game.LuaValue<bool>("require('screen_shop').state().busy"));
         Assert.Equal(0L, Coins(game));
+        Assert.Empty(game.Session.NativeSide.Orders.OpenOrders);
     }
 
     [Fact]

@@ -18,9 +18,16 @@ local shop = { code = "" }
 
 local CODE_LENGTH = 16
 
+local function accountState()
+    return tostring(account.id) .. (account.pending and "..." or "")
+end
+
+-- Shown from update as well as on a change: the answer may come before the screen's
+-- registrations, made while the screen opens, take effect.
 local function refreshAccount()
     local label = shop.accountLabel
     if not label or Host.isnull(label) then return end
+    shop.accountShown = accountState()
     if account.id then
         label.Content = lang.text(K.SIGNED_IN, account.id)
     elseif account.pending then
@@ -82,6 +89,7 @@ end
 
 function shop.update()
     if shop.adShown ~= store.adReward then shop.refreshAd() end
+    if shop.accountShown ~= accountState() then refreshAccount() end
     if not shop.typing or not shop.input then return end
     local input = shop.input
     local typed = input.TextThisFrame
@@ -139,7 +147,6 @@ function shop.show()
 
     shop.code, shop.typing = "", false
     refreshCode()
-    shop.accountId = bus.on(bus.ACCOUNT_CHANGED, refreshAccount)
     shop.langId = bus.on(bus.LANGUAGE_CHANGED, function() refreshAccount(); refreshCode(); shop.refreshAd() end)
     store.open()
     refreshAccount()
@@ -157,11 +164,10 @@ function shop.refreshAd()
 end
 
 function shop.hide()
-    bus.off(shop.accountId)
     bus.off(shop.langId)
     Host.SceneObject.Destroy(shop.panel)
     shop.panel, shop.products, shop.accountLabel, shop.codeLabel, shop.adLabel, shop.signIn, shop.input = nil, nil, nil, nil, nil, nil, nil
-    shop.typing, shop.adShown = false, nil
+    shop.typing, shop.adShown, shop.accountShown = false, nil, nil
 end
 
 -- For tests and the bot: what the screen shows.
@@ -170,6 +176,7 @@ function shop.state()
         coins = wallet.coins(),
         shown = shop.coinsLabel and not Host.isnull(shop.coinsLabel) and shop.coinsLabel.Content or nil,
         account = account.id,
+        accountShown = shop.accountLabel and not Host.isnull(shop.accountLabel) and shop.accountLabel.Content or nil,
         products = store.products and #store.products or 0,
         busy = store.job ~= nil,
         notice = notice.last,
