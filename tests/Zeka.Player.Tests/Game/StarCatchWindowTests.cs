@@ -46,6 +46,8 @@ public sealed class StarCatchWindowTests
         // The language button switches the labels to Chinese and back.
         ui.Click(ui.CentreOf("btn_language"));
         game.StepUntil(() => Label(world, "btn_play") == "开始", 60, "the Chinese label");
+        PngPixels chinese = ui.Screenshot(temp["chinese.png"]);
+        Assert.True(chinese.Count((int)play.X - 60, Height - (int)play.Y - 25, 120, 50, IsInk) > 400, "no Chinese glyphs on the play button");
         ui.Click(ui.CentreOf("btn_language"));
         game.StepUntil(() => Label(world, "btn_play") == "Play", 60, "the English label");
 
@@ -107,6 +109,9 @@ public sealed class StarCatchWindowTests
 
     // Under the result card's shade too: red well above green and blue.
     private static bool IsHeartRed(Color32 c) => c.R > 110 && c.R > 2 * c.G && c.R * 5 > c.B * 8;
+
+    // The labels' dark blue on the buttons.
+    private static bool IsInk(Color32 c) => c.R < 90 && c.G < 100 && c.B < 130;
 
     private static bool IsStarYellow(Color32 c) => c.R > 220 && c.G > 160 && c.B < 120;
 
