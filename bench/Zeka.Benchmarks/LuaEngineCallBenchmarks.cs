@@ -10,7 +10,7 @@ namespace Zeka.Benchmarks;
 /// <summary>
 /// The engine calls gameplay makes every frame, from one Lua loop each, against a generated host
 /// static with no argument: a scene object's name and activity, a transform's local position read
-/// and written, and a vector built and added.
+/// and written, and a vector built and added. The loop alone shows what the harness adds to each.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaEngineCallBenchmarks
@@ -20,6 +20,7 @@ public class LuaEngineCallBenchmarks
     private LuaEnv m_Env = null!;
     private World m_World = null!;
     private ScriptFunction m_Static = null!;
+    private ScriptFunction m_LoopOnly = null!;
     private ScriptFunction m_Name = null!;
     private ScriptFunction m_SetActive = null!;
     private ScriptFunction m_PositionRead = null!;
@@ -39,6 +40,7 @@ public class LuaEngineCallBenchmarks
         m_Env.SetGlobal("go", go);
         m_Env.SetGlobal("t", go.Transform);
         m_Static = Loop("local f = Host.CUtility.GetPlatform", "f()");
+        m_LoopOnly = Loop("local o = go", "local n = o");
         m_Name = Loop("local o = go", "local n = o.Name");
         m_SetActive = Loop("local o = go", "o:SetActive(true)");
         m_PositionRead = Loop("local o = t", "local p = o.LocalPosition");
@@ -52,6 +54,9 @@ public class LuaEngineCallBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
     public void GeneratedStatic() => m_Static.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void LoopOnly() => m_LoopOnly.Call();
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void ObjectName() => m_Name.Call();

@@ -261,6 +261,8 @@ internal sealed class TypeBindingWriter
         }
         else if (methods.Count > 1)
         {
+            WriteArityShortcuts(body, methods, first, isStatic, isCtor);
+
             // The overload is chosen by the rule that reflective access uses too.
             string signatures = "s_" + function;
             body.Line($"switch (global::Zeka.Scripting.Marshalling.ScriptSignature.Choose(env, l, {first}, {signatures}, \"{shown}\"))");
@@ -296,6 +298,62 @@ internal sealed class TypeBindingWriter
             string kind = isStatic ? "StaticMethod" : "Method";
             m_Declarations.Add($"b.{kind}(\"{name}\", {function});");
         }
+    }
+
+    /// <summary>
+    /// Where the number of arguments leaves one overload that could take them, the overload rule can
+    /// only pick that one, when every argument fits it: check the fit and call it without scoring.
+    /// Otherwise, or when an argument does not fit, the rule runs and reports as it always does.
+    /// </summary>
+    private void WriteArityShortcuts(CodeWriter body, List<IMethodSymbol> methods, int first, bool isStatic, bool isCtor)
+    {
+        var ranges = methods.Select(m =>
+        {
+            List<IParameterSymbol> inputs = Inputs(m);
+            bool hasParams = inputs.Count > 0 && inputs[inputs.Count - 1].IsParams;
+            int required = inputs.Take(hasParams ? inputs.Count - 1 : inputs.Count).Count(p => !p.HasExplicitDefaultValue);
+            return (Method: m, Inputs: inputs, Min: required, Max: hasParams ? int.MaxValue : inputs.Count);
+        }).ToList();
+        int longest = ranges.Where(r => r.Max != int.MaxValue).Select(r => r.Max).DefaultIfEmpty(-1).Max();
+        var cases = new List<int>();
+        for (int n = 0; n <= longest; n++)
+        {
+            if (ranges.Count(r => r.Min <= n && n <= r.Max) == 1 && ranges.First(r => r.Min <= n && n <= r.Max).Max != int.MaxValue)
+            {
+                cases.Add(n);
+            }
+        }
+
+        if (cases.Count == 0)
+        {
+            return;
+        }
+
+        body.Line(first == 1 ? "switch (V.ArgumentCount(l))" : $"switch (V.ArgumentCount(l) - {first - 1})");
+        body.Open();
+        foreach (int n in cases)
+        {
+            var only = ranges.First(r => r.Min <= n && n <= r.Max);
+            body.Line($"case {n}:");
+            body.Open();
+            string fits = string.Join(" && ", only.Inputs.Take(n).Select((p, i) => $"V.Fits<{ScriptBindingGenerator.Display(p.Type)}>(env, l, {first + i})"));
+            if (fits.Length > 0)
+            {
+                body.Line($"if ({fits})");
+                body.Open();
+                WriteCall(body, only.Method, first, isStatic, isCtor);
+                body.Close();
+                body.Line("break;");
+            }
+            else
+            {
+                WriteCall(body, only.Method, first, isStatic, isCtor);
+            }
+
+            body.Close();
+        }
+
+        body.Close();
     }
 
     /// <summary>The script-side signature of one overload, for the shared overload rule.</summary>

@@ -34,6 +34,7 @@ public sealed unsafe class LuaEnv : IDisposable
 
     private readonly KeraLua.Lua m_Lua;
     private readonly IntPtr m_L;
+    private readonly IntPtr m_Pool;
     private readonly int m_Slot;
     private readonly int m_OwnerThread;
     private readonly List<CustomLoader> m_Loaders = new();
@@ -56,10 +57,18 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         // Before any state exists, so that a missing shim leaks nothing.
         CallShim.EnsureLoaded();
-        m_Lua = new KeraLua.Lua(openLibs: true);
+        m_Lua = new KeraLua.Lua(openLibs: false);
         // Closing from the finalizer thread would run script finalizers there; only Dispose closes.
         GC.SuppressFinalize(m_Lua);
         m_L = m_Lua.Handle;
+        // Small blocks from a pool of the shim's from here on: scripts make and drop many small objects.
+        m_Pool = CallShim.NewPool();
+        if (m_Pool != IntPtr.Zero)
+        {
+            LuaApi.lua_setallocf(m_L, CallShim.Alloc, m_Pool);
+        }
+
+        m_Lua.OpenLibs();
         m_OwnerThread = Environment.CurrentManagedThreadId;
         m_Slot = TakeSlot(this);
         Objects = new HostObjects(this);
@@ -85,6 +94,8 @@ public sealed unsafe class LuaEnv : IDisposable
     public IntPtr State => m_L;
 
     internal HostObjects Objects { get; }
+
+    internal StringCache Strings { get; } = new();
 
     /// <summary>False makes every host member reflective (to compare the two paths).</summary>
     internal bool UseGeneratedBindings { get; init; } = true;
@@ -246,6 +257,11 @@ public sealed unsafe class LuaEnv : IDisposable
         }
 
         m_Lua.Dispose();
+        if (m_Pool != IntPtr.Zero)
+        {
+            CallShim.FreePool(m_Pool);
+        }
+
         m_ReleaseQueue.Clear();
         Objects.Clear();
         lock (s_EnvLock)
@@ -265,10 +281,17 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal void PushRegisteredFunction(IntPtr l, int id, HostErrorMode mode)
     {
-        LuaApi.lua_pushinteger(l, ((long)m_Slot << 32) | (uint)id);
+        LuaApi.lua_pushinteger(l, FunctionKey(id));
         LuaApi.lua_pushinteger(l, (int)mode);
         LuaApi.lua_pushcclosure(l, CallShim.Call, 2);
     }
+
+    /// <summary>What the shim's C functions hold to run a registered function: environment slot and function id.</summary>
+    internal long FunctionKey(int id) => ((long)m_Slot << 32) | (uint)id;
+
+    /// <summary>Registers <paramref name="function"/> and pushes its key, for the shim's __index and __newindex.</summary>
+    internal void PushFunctionKey(IntPtr l, LuaHostFunction function, string name)
+        => LuaApi.lua_pushinteger(l, FunctionKey(RegisterFunction(function, name)));
 
     internal int RegisterFunction(LuaHostFunction function, string name)
     {
@@ -281,6 +304,13 @@ public sealed unsafe class LuaEnv : IDisposable
         m_Functions[m_FunctionCount] = function;
         m_FunctionNames[m_FunctionCount] = name;
         return m_FunctionCount++;
+    }
+
+    /// <summary>The name of the host function behind a closure key, when the key is one of this environment's.</summary>
+    internal string? FunctionNameOf(long key)
+    {
+        int id = (int)key;
+        return (int)(key >> 32) == m_Slot && id >= 0 && id < m_FunctionCount ? m_FunctionNames[id] : null;
     }
 
     // Called by the shim with the closure's key: environment slot and function id. Returns the result
@@ -550,13 +580,12 @@ public sealed unsafe class LuaEnv : IDisposable
         SetApiFunction(l, api, "describe", Classes.Describe);
         SetApiFunction(l, api, "static_index", Classes.StaticIndex);
         SetApiFunction(l, api, "static_setter", Classes.StaticSetter);
-        SetApiFunction(l, api, "instance_index", Classes.InstanceIndex);
-        SetApiFunction(l, api, "instance_setter", Classes.InstanceSetter);
         SetApiFunction(l, api, "tostring", Classes.ToLuaString);
         SetApiFunction(l, api, "eq", Classes.AreEqual);
         SetApiFunction(l, api, "typeobject", Classes.TypeObject);
         SetApiFunction(l, api, "isnull", Classes.IsNull);
         SetApiFunction(l, api, "load", static (env, s) => env.LoadModule(s));
+        SetApiFunction(l, api, "hostname", Classes.HostName);
         SetApiFunction(l, api, "print", static (_, s) => Print(s));
         LuaApi.lua_pushlightuserdata(l, FailMarker);
         LuaApi.lua_pushlightuserdata(l, NoSuchMarker);

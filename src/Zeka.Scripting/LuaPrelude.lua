@@ -14,11 +14,13 @@ local function checkv(r, ...)
   return r, ...
 end
 
-local resolve, describe, sindex, ssetter, iindex, isetter, tostr, eq, loadmod, typeobj, isnull =
-      api.resolve, api.describe, api.static_index, api.static_setter, api.instance_index,
-      api.instance_setter, api.tostring, api.eq, api.load, api.typeobject, api.isnull
+local resolve, describe, sindex, ssetter, tostr, eq, loadmod, typeobj, isnull, hostname =
+      api.resolve, api.describe, api.static_index, api.static_setter, api.tostring, api.eq, api.load,
+      api.typeobject, api.isnull, api.hostname
 
 local classes, classids = {}, setmetatable({}, { __mode = "k" })
+-- The iterator of each host list metatable, for ipairs.
+local listiters = setmetatable({}, { __mode = "k" })
 
 local function class_of(id)
   local c = classes[id]
@@ -29,7 +31,8 @@ local function class_of(id)
   local getters, setters, name = d.sget, d.sset, d.name
   for k, f in pairs(d.smethods) do c[k] = f end
   if d.enum then for k, v in pairs(d.enum) do c[k] = v end end
-  local ctor = d.ctor
+  -- The constructor is the class's __call itself: a C function of the shim.
+  local ctor = d.ctor or function() error(name .. " has no public constructor", 2) end
   setmetatable(c, {
     __index = function(t, k)
       local g = getters[k]
@@ -53,10 +56,7 @@ local function class_of(id)
       end
       s(v)
     end,
-    __call = function(_, ...)
-      if not ctor then error(name .. " has no public constructor", 2) end
-      return ctor(...)
-    end,
+    __call = ctor,
     __tostring = function() return "host class " .. name end,
   })
   classes[id] = c
@@ -64,35 +64,33 @@ local function class_of(id)
   return c
 end
 
+-- Members are found by the shim's C __index and __newindex, which run getters and setters directly.
 local function instance_meta(d)
-  local methods, getters, setters, name = d.methods, d.getters, d.setters, d.name
-  local mt = { __name = name, __gc = d.gc }
+  local methods = d.methods
+  local mt = { __name = d.name, __gc = d.gc, __index = d.index, __newindex = d.newindex }
   -- Generated operators of the type (vectors, colours) become its arithmetic metamethods.
   for _, e in ipairs({ "__add", "__sub", "__mul", "__div", "__unm" }) do
     if methods[e] ~= nil then mt[e] = methods[e] end
   end
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g == nil then
-      local kind, v = iindex(o, k)
-      if kind == M then error(v, 2) end
-      if kind == 1 then methods[k] = v return v end
-      if kind ~= 2 then return nil end
-      g = v getters[k] = v
-    end
-    return g(o)
+  -- Host lists: numbers index elements (from 1, strictly), in the shim's __index and __newindex.
+  local list = d.list
+  if list then
+    local inext = list.inext
+    mt.__len = list.len
+    mt.__pairs = function(o) return inext, o, 0 end
+    listiters[mt] = inext
   end
-  mt.__newindex = function(o, k, v)
-    local s = setters[k]
-    if s == nil then
-      local r, e = isetter(o, k)
-      if r == M then error(e, 2) end
-      if r == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
-      s = r setters[k] = r
+  -- Host dictionaries: pairs walks the entries as they were when the loop began.
+  local entries = d.entries
+  if entries then
+    mt.__pairs = function(o)
+      local t, i = entries(o), -1
+      return function()
+        i = i + 2
+        local k = t[i]
+        if k ~= nil then return k, t[i + 1] end
+      end
     end
-    s(o, v)
   end
   mt.__tostring = function(o)
     local r, e = tostr(o)
@@ -228,6 +226,64 @@ local function handler(e)
     msg = ok and s or ("(error object is a " .. type(e) .. " value)")
   end
   return { msg, stack(3) }
+end
+
+-- ipairs walks a host list by its length, so a nil element does not end the loop early.
+local oipairs, getmetatable = ipairs, getmetatable
+ipairs = function(t)
+  local f = listiters[getmetatable(t)]
+  if f then return f, t, 0 end
+  return oipairs(t)
+end
+
+-- Host callbacks run on the main Lua thread, behind the host function that called them, so they
+-- cannot yield the coroutine that made that host call. Say so, with the host member's name, where
+-- Lua would only say "attempt to yield from outside a coroutine".
+local co_yield, co_isyieldable, co_resume = coroutine.yield, coroutine.isyieldable, coroutine.resume
+local getupvalue, getlocal, mathtype = debug.getupvalue, debug.getlocal, math.type
+
+local function hostof(f)
+  local _, key = getupvalue(f, 1)
+  local _, mode = getupvalue(f, 2)
+  if mathtype(key) == "integer" and mathtype(mode) == "integer" then return hostname(key) end
+end
+
+-- The innermost host call on the stack of thread (followed into the coroutines it resumed) and
+-- whether a coroutine lies below; only on the failing path, so it may be slow.
+local function hostcall(thread, level)
+  local found, incoroutine = nil, false
+  while true do
+    local info = getinfo(thread, level, "Sf")
+    if not info then return found, incoroutine end
+    if info.what == "C" then
+      local f = info.func
+      local co
+      if f == co_resume then
+        local _, v = getlocal(thread, level, 1)
+        co = v
+      else
+        local _, v = getupvalue(f, 1)
+        if type(v) == "thread" then co = v end
+      end
+      if co and type(co) == "thread" then
+        incoroutine = true
+        if not found then found = hostcall(co, 0) end
+      elseif not found then
+        found = hostof(f)
+      end
+    end
+    level = level + 1
+  end
+end
+
+coroutine.yield = function(...)
+  if not co_isyieldable() then
+    local name, incoroutine = hostcall(coroutine.running(), 1)
+    if name and incoroutine then
+      error("attempt to yield across a host call ('" .. name .. "'): host callbacks run on the main Lua thread, outside the coroutine", 2)
+    end
+  end
+  return co_yield(...)
 end
 
 local function get(t, k) return t[k] end

@@ -27,6 +27,22 @@ public class BindingAgreementTests
         { "Host.Conversions.IntList({4, 5})", "4,5 of 2" },
         { "Host.Conversions.IntList({4.5})", Error + "bad argument #1 to 'Conversions.IntList' (element 1: number has no integer representation)" },
         { "Host.Conversions.Names({'a', 'b'})", "a|b" },
+        // A list table must be a sequence: no entry is dropped unseen.
+        { "Host.Conversions.IntList({1, 2, x = 3})", Error + "bad argument #1 to 'Conversions.IntList' (key 'x' is not a list index (a list is a sequence 1..n))" },
+        { "Host.Conversions.Ints({[1] = 1, [3] = 3})", Error + "bad argument #1 to 'Conversions.Ints' (element 2 is nil before element 3 (a list is a sequence 1..n))" },
+        { "Host.Conversions.Names({[0] = 'z', 'a'})", Error + "bad argument #1 to 'Conversions.Names' (key 0 is not a list index (a list is a sequence 1..n))" },
+        { "Host.Shelf.Tags({'a', 'b'})", "a|b" },
+        { "Host.Conversions.IntList(Host.Shelf().Numbers)", "10,20,30 of 3" },
+        { "Host.Conversions.Ints(Host.Shelf().Numbers)", Error + "bad argument #1 to 'Conversions.Ints' (table expected, got List<Int32>)" },
+        // Tables to dictionaries: keys and values converted, a bad entry named.
+        { "Host.Shelf.Headers({ Accept = 'text/plain', ['X-Count'] = 3 })", "Accept=text/plain;X-Count=3" },
+        { "Host.Shelf.Headers({})", "" },
+        { "Host.Shelf.Headers({ [7] = 'seven' })", "7=seven" },
+        { "Host.Shelf.Headers({ Accept = 'a', ['X-Flag'] = true })", Error + "bad argument #1 to 'Shelf.Headers' (field 'X-Flag': string expected, got boolean)" },
+        { "Host.Shelf.Headers({ [{}] = 'x' })", Error + "bad argument #1 to 'Shelf.Headers' (key (table): string expected, got table)" },
+        { "Host.Shelf.Headers('Accept: a')", Error + "bad argument #1 to 'Shelf.Headers' (table expected, got string)" },
+        { "Host.Shelf.Scores({ a = 1, b = 2 })", "a=1;b=2" },
+        { "Host.Shelf.Scores({ a = 1.5 })", Error + "bad argument #1 to 'Shelf.Scores' (field 'a': number has no integer representation)" },
         // Numbers: integer ranges, floats, strings Lua turns into numbers.
         { "Host.Conversions.Int(3.0)", "3" },
         { "Host.Conversions.Int('7')", "7" },
@@ -75,6 +91,11 @@ public class BindingAgreementTests
         { "Host.Counter.Pick()", Error + "Counter.Pick: no overload of 'Counter.Pick' takes ()" },
         { "Host.Counter.Pick(1, 2, 3)", Error + "Counter.Pick: no overload of 'Counter.Pick' takes (number, number, number)" },
         { "Host.Counter('x')", Error + "Counter: no overload of 'Counter' takes (string)" },
+        // One overload left by the count of arguments is still only taken when every argument fits it.
+        { "Host.Counter.Pick(1.5, 2)", Error + "Counter.Pick: no overload of 'Counter.Pick' takes (number, number)" },
+        { "Host.Counter.Pick('1', 2)", Error + "Counter.Pick: no overload of 'Counter.Pick' takes (string, number)" },
+        { "Host.Counter(4.5)", Error + "Counter: no overload of 'Counter' takes (number)" },
+        { "Host.Counter('4')", Error + "Counter: no overload of 'Counter' takes (string)" },
         { "Host.Counter(4).Value", "4" },
         { "Host.Counter.Named()", "none2" },
         { "Host.Counter.Named('a', 5)", "a5" },
@@ -83,6 +104,9 @@ public class BindingAgreementTests
         { "Host.Counter.Twice(2, 3)", "4" },
         { "Host.Counter(1).Add(2)", Error + "bad argument #1 to 'Counter.Add' (Counter expected as self, got number; call it with ':')" },
         { "(function() local c = Host.Counter() c.Value = 'x' end)()", Error + "bad argument #2 to 'Counter.Value' (number expected, got string)" },
+        { "Host.Counter()[1], Host.Counter().Missing", "nil nil" },
+        { "(function() local c = Host.Counter() c[1] = 2 end)()", Error + "cannot set '1' on Zeka.Scripting.Tests.Fixtures.Counter" },
+        { "(function() local c = Host.Counter() c.Missing = 2 end)()", Error + "cannot set 'Missing' on Zeka.Scripting.Tests.Fixtures.Counter" },
     };
 
     [Theory]
@@ -100,6 +124,7 @@ public class BindingAgreementTests
         env.AddType(typeof(Point2));
         env.AddType(typeof(Mood));
         env.AddType(typeof(Conversions));
+        env.AddType(typeof(Shelf));
         string chunk = $"local r = table.pack({code}) for i = 1, r.n do r[i] = tostring(r[i]) end return table.concat(r, ' ', 1, r.n)";
         try
         {

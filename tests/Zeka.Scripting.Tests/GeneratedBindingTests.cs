@@ -79,6 +79,32 @@ public class GeneratedBindingTests : IDisposable
     }
 
     [Fact]
+    public void StringsReadAgainAreAlwaysTheCurrentOnes()
+    {
+        // More labels than the host keeps Lua copies of, each read several times, then all replaced.
+        object?[] r = m_Env.DoString("""
+            local cs, wrong = {}, 0
+            local function check(prefix)
+              for round = 1, 3 do
+                for i = 1, 600 do
+                  if cs[i].Label ~= prefix .. i then wrong = wrong + 1 end
+                end
+              end
+            end
+            for i = 1, 600 do cs[i] = Host.Counter() cs[i].Label = 'n' .. i end
+            check('n')
+            for i = 1, 600 do cs[i].Label = 'm' .. i end
+            check('m')
+            local c = Host.Counter()
+            c.Label = 'x'
+            local first = c.Label
+            c.Label = nil
+            return wrong, first, c.Label
+            """);
+        Assert.Equal(new object?[] { 0L, "x", null }, r);
+    }
+
+    [Fact]
     public void StaticFieldsAreWritten()
     {
         m_Env.DoString("Host.Counter.Instances = 40");

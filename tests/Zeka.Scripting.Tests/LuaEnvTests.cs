@@ -17,6 +17,38 @@ public class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void ValuesKeepTheirContentWhileTheyGrowAndShrinkAcrossBlockSizes()
+    {
+        // Strings and tables of every size around the small-block limit, grown, shrunk, freed and reused.
+        object?[] r = m_Env.DoString("""
+            local strings, rows, bad = {}, {}, 0
+            for n = 1, 600 do
+              strings[n] = string.rep('x', n) .. n
+              local row = {}
+              for k = 1, n % 70 do row[k] = k end
+              rows[n] = row
+            end
+            for n = 1, 600, 2 do strings[n], rows[n] = nil, nil end
+            collectgarbage()
+            for n = 2, 600, 2 do
+              local row = rows[n]
+              for k = #row, 1, -1 do row[k] = nil end
+              for k = 1, 90 - n % 70 do row[k] = -k end
+              strings[n + 1] = string.rep('y', n)
+            end
+            collectgarbage()
+            for n = 2, 600, 2 do
+              if strings[n] ~= string.rep('x', n) .. n or strings[n + 1] ~= string.rep('y', n) then bad = bad + 1 end
+              local row = rows[n]
+              if #row ~= 90 - n % 70 then bad = bad + 1 end
+              for k = 1, #row do if row[k] ~= -k then bad = bad + 1 end end
+            end
+            return bad
+            """);
+        Assert.Equal(0L, r[0]);
+    }
+
+    [Fact]
     public void PrintWritesOneInformationLineToTheEngineLog()
     {
         var log = new Zeka.Engine.Platform.MemoryLogSink();

@@ -139,6 +139,29 @@ public class ReflectiveAccessTests : IDisposable
     }
 
     [Fact]
+    public void PropertiesOfBoundValueTypesCrossWithoutBoxing()
+    {
+        object?[] r = m_Env.DoString("""
+            local g = Host.Gadget()
+            g.Corner = Host.Point2(1, 2)
+            local c = g.Corner
+            c.X = 5
+            return g.Corner.X, c.X, g.Corner.Sum
+            """);
+        Assert.Equal(new object?[] { 1.0, 5.0, 3.0 }, r);
+
+        var loop = (ScriptFunction)m_Env.DoString("""
+            local g = Host.Gadget()
+            return function() for i = 1, 1000 do local c = g.Corner g.Corner = c end end
+            """)[0]!;
+        loop.Call();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        loop.Call();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1000, $"{allocated} bytes for 1000 reads and writes");
+    }
+
+    [Fact]
     public void ManyObjectsAreCollectedWhenScriptsDropThem()
     {
         m_Env.DoString("for i = 1, 2000 do local g = Host.Gadget('tmp') end");

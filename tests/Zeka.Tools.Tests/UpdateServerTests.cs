@@ -161,6 +161,7 @@ public sealed class UpdateServerTests : IAsyncLifetime
         server.Bind();
         Assert.NotEqual(0, server.Port);
         Task<HttpResponseMessage> early = m_Http.GetAsync(new Uri(server.BaseAddress, "late.txt"));
+        Task<string> earlyParams = m_Http.GetStringAsync(server.ParamsUrl);
         await Task.Delay(300);
         Assert.False(early.IsCompleted, "answered before the server started");
 
@@ -169,6 +170,7 @@ public sealed class UpdateServerTests : IAsyncLifetime
         HttpResponseMessage response = await early.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("written after the bind", await response.Content.ReadAsStringAsync());
+        Assert.Contains("updateUrl", await earlyParams.WaitAsync(TimeSpan.FromSeconds(10))); // not the empty reply of a server half started
 
         await using var unstarted = new UpdateServer(new UpdateServerOptions { RootFolder = m_Temp["update"] });
         unstarted.Bind();

@@ -26,7 +26,15 @@ public sealed class GamePackager
     /// The content folder: the files, files.txt and version.txt (the game folder's version,
     /// which it must have).
     /// </summary>
-    public PackResult Pack(string gameFolder, string outputFolder)
+    public PackResult Pack(string gameFolder, string outputFolder) => Pack(gameFolder, outputFolder, withScripts: true);
+
+    /// <summary>
+    /// What <see cref="Pack"/> writes except the scripts: the data of a game played from its folder,
+    /// which reads its plain scripts from the folder itself, so that no copy of them can go stale.
+    /// </summary>
+    public PackResult PackWithoutScripts(string gameFolder, string outputFolder) => Pack(gameFolder, outputFolder, withScripts: false);
+
+    private PackResult Pack(string gameFolder, string outputFolder, bool withScripts)
     {
         GameSource source = Scan(gameFolder, outputFolder);
         if (source.VersionText is null)
@@ -39,7 +47,7 @@ public sealed class GamePackager
             throw new PackageException($"{GameSource.VersionFileName} of {source.Folder}: {error}");
         }
 
-        return Write(source, version, outputFolder, staging =>
+        return Write(source, version, outputFolder, withScripts, staging =>
             WriteAllText(Path.Combine(staging, GameSource.VersionFileName), version.ToString()));
     }
 
@@ -64,7 +72,7 @@ public sealed class GamePackager
             }
         }
 
-        return Write(source, control.Version, outputFolder, staging =>
+        return Write(source, control.Version, outputFolder, withScripts: true, staging =>
             WriteAllText(Path.Combine(staging, UpdateControlFile.FileName), control.Format()));
     }
 
@@ -84,13 +92,14 @@ public sealed class GamePackager
     private static void WriteAllText(string path, string text) =>
         File.WriteAllText(path, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
 
-    private PackResult Write(GameSource source, DataVersion version, string outputFolder, Action<string> writeExtra)
+    private PackResult Write(GameSource source, DataVersion version, string outputFolder, bool withScripts, Action<string> writeExtra)
     {
         IReadOnlyList<KeyValuePair<string, byte[]>> bundles = BundleBuilder.Build(source.Folder);
-        int total = source.Files.Count + bundles.Count;
+        IReadOnlyList<GameSourceFile> files = withScripts ? source.Files : source.Files.Where(f => !f.IsScript).ToArray();
+        int total = files.Count + bundles.Count;
         using var output = new StagedOutputFolder(outputFolder);
         var entries = new List<FileListEntry>(total);
-        foreach (GameSourceFile file in source.Files)
+        foreach (GameSourceFile file in files)
         {
             string target = Path.Combine(output.Staging, file.RelativePath.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

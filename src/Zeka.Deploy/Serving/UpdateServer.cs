@@ -136,6 +136,9 @@ public sealed class UpdateServer : IAsyncDisposable
         WebApplication app = builder.Build();
         app.Use(LogRequest);
         app.Run(Answer);
+
+        // Set before the first answer: requests queued since Bind are served the moment Kestrel starts.
+        m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, GameServerUrl));
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -149,7 +152,6 @@ public sealed class UpdateServer : IAsyncDisposable
         }
 
         m_Listener = null;
-        m_ParamsReply = Encoding.UTF8.GetBytes(m_GivenParamsReply ?? LaunchParamsReply.Create(UpdateControlUrl, GameServerUrl));
         m_App = app;
     }
 
@@ -161,10 +163,7 @@ public sealed class UpdateServer : IAsyncDisposable
     {
         LaunchParamsReply.Validate(json);
         m_GivenParamsReply = json;
-        if (m_App is not null)
-        {
-            m_ParamsReply = Encoding.UTF8.GetBytes(json);
-        }
+        m_ParamsReply = Encoding.UTF8.GetBytes(json);
     }
 
     public async Task StopAsync()

@@ -32,7 +32,6 @@ public sealed class InputState
     private readonly StringBuilder m_Text = new();
     private readonly Dictionary<int, Vector2> m_SetFingers = new();
     private readonly List<int> m_LiftedFingers = new();
-    private IInputFilter[] m_Filters = [];
     private Vector2 m_SetPointerPosition;
     private bool m_SetPointerHeld;
     private bool m_SetPointerKnown;
@@ -76,15 +75,6 @@ public sealed class InputState
     public bool KeyPressedThisFrame(KeyCode key) => m_KeysPressed.Contains(key);
 
     public bool KeyReleasedThisFrame(KeyCode key) => m_KeysReleased.Contains(key);
-
-    /// <summary>Lets <paramref name="filter"/> look at every event first, at the start of each frame, and take it from the game.</summary>
-    public void AddFilter(IInputFilter filter)
-    {
-        ArgumentNullException.ThrowIfNull(filter);
-        m_Filters = [.. m_Filters, filter];
-    }
-
-    public void RemoveFilter(IInputFilter filter) => m_Filters = m_Filters.Where(f => !ReferenceEquals(f, filter)).ToArray();
 
     /// <summary>Queues an event for the next frame; one with a position that is not a number is refused with a log line.</summary>
     public void Enqueue(InputEvent inputEvent)
@@ -159,21 +149,7 @@ public sealed class InputState
         }
 
         m_Events.Clear();
-        if (m_Filters.Length == 0)
-        {
-            m_Events.AddRange(m_Queue);
-        }
-        else
-        {
-            foreach (InputEvent e in m_Queue)
-            {
-                if (!IsTaken(e))
-                {
-                    m_Events.Add(e);
-                }
-            }
-        }
-
+        m_Events.AddRange(m_Queue);
         m_Queue.Clear();
 
         Vector2 pointerAtStart = PointerPosition;
@@ -219,26 +195,6 @@ public sealed class InputState
         ScrollDelta = scroll;
         TextThisFrame = m_Text.Length == 0 ? "" : m_Text.ToString();
         FinishTouchFrame();
-    }
-
-    private bool IsTaken(in InputEvent e)
-    {
-        foreach (IInputFilter filter in m_Filters)
-        {
-            try
-            {
-                if (filter.Takes(e))
-                {
-                    return true;
-                }
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, "Input filter " + filter.GetType().Name + " failed");
-            }
-        }
-
-        return false;
     }
 
     private void ApplyPointer(InputEvent e)

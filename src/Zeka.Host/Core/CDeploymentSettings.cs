@@ -116,6 +116,13 @@ public sealed partial class CDeploymentSettings
         }
     }
 
+    /// <summary>
+    /// Null in a deployment: scripts are read only encrypted from the data root. A game played from
+    /// its folder (the player's --dev) sets its lua/ folder here (ending with "/"); the plain scripts
+    /// are then read from it, and <see cref="Script.CXLuaMgr.ReloadScript"/> may run them again.
+    /// </summary>
+    public string? PlainScriptFolder { get; set; }
+
     /// <summary>The full launch-parameter request: the service address with this application's code and type "all".</summary>
     public string DynamicParamUrl => m_ParamsServiceUrl + "?code=" + Uri.EscapeDataString(m_AppCode) + "&type=all";
 

@@ -50,8 +50,4 @@ public static partial class CUtility
     /// <summary>Forwards its four arguments unchanged to <see cref="CTavrinServerSDK.GetServerTime(string, string?, Dictionary{string, string}?, ScriptFunction)"/>.</summary>
     public static void GetServerTime(string url, string? jsonData, Dictionary<string, string>? headers, ScriptFunction luaFunc) =>
         CTavrinServerSDK.GetServerTime(url, jsonData, headers, luaFunc);
-
-    /// <summary>The same with the headers as a Lua table of names and values.</summary>
-    public static void GetServerTime(string url, string? jsonData, ScriptTable? headers, ScriptFunction luaFunc) =>
-        CTavrinServerSDK.GetServerTime(url, jsonData, headers, luaFunc);
 }

@@ -4,6 +4,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Formats;
 using Zeka.Host.Core;
+using Zeka.Scripting;
 
 namespace Zeka.Host.Resources;
 
@@ -88,6 +89,36 @@ public sealed partial class CResourceMgr : CMgrBase
         {
             EngineLog.Error("CResourceMgr Error : the manifest bundle " + path + " has no " + BundleIndex.ManifestAssetName + "; bundles load without their dependencies");
         }
+    }
+
+    /// <summary>
+    /// Opens a bundle again from its file after the file was rebuilt (a game played from its folder):
+    /// later loads read the new file, while what was loaded from the old one stays as it is. The
+    /// manifest bundle reloads the dependency lists. False when the bundle is not open.
+    /// </summary>
+    [ScriptHidden]
+    public bool ReopenAssetBundle(string abName)
+    {
+        string name = (abName ?? string.Empty).ToLowerInvariant();
+        string path = CAppConst.AssetBundleRootPath + name;
+        if (name == BundleIndex.ManifestBundleName.ToLowerInvariant())
+        {
+            m_ManifestBundle?.Unload(false);
+            m_ManifestBundle = null;
+            m_ABManifest = null;
+            Init();
+            return m_ABManifest is not null;
+        }
+
+        CGameAsset? gameAsset = m_GameAssets.GetValueOrDefault(name) ?? m_DelGameAssets.GetValueOrDefault(name);
+        if (gameAsset is null)
+        {
+            return false;
+        }
+
+        gameAsset.assetBundle?.Unload(false);
+        gameAsset.assetBundle = AssetBundle.LoadFromFile(path);
+        return gameAsset.assetBundle is not null;
     }
 
     /// <summary>Releases one reference of a bundle (its name lower-cased) and of each of its dependencies.</summary>

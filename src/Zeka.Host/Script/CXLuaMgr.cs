@@ -15,6 +15,7 @@ public class CXLuaMgr : CMgrBase
 
     private LuaEnv? m_LuaEnv;
     private ILuaMain? m_LuaMain;
+    private ScriptFunction? m_Reload;
 
     static CXLuaMgr()
     {
@@ -53,7 +54,86 @@ public class CXLuaMgr : CMgrBase
         }
 
         m_LuaMain = null;
+        m_Reload = null;
         CLuaBridge.Dispose();
+    }
+
+    /// <summary>
+    /// Runs a changed script of a game played from its folder again in the running environment: the
+    /// module's table keeps its identity and takes the new run's fields, then <c>luaMain.onReload</c> is
+    /// told. A script that does not load or run is reported as a script error and the running module is
+    /// kept. False then, when onReload failed, and always in a deployment, whose scripts are never reloaded.
+    /// </summary>
+    [ScriptHidden]
+    public bool ReloadScript(string module)
+    {
+        string? folder = CDeploymentSettings.Current.PlainScriptFolder;
+        if (folder is null)
+        {
+            EngineLog.Error("CXLuaMgr Error : scripts are reloaded only in a game played from its folder : " + module);
+            return false;
+        }
+
+        if (m_LuaEnv is null)
+        {
+            EngineLog.Warning("CXLuaMgr Error : no Lua environment is running, nothing to reload : " + module);
+            return false;
+        }
+
+        string path = folder + module + ".lua";
+        string source;
+        try
+        {
+            source = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("CXLuaMgr Error : " + path + " could not be read, the running module is kept : " + ex.Message);
+            return false;
+        }
+
+        m_Reload ??= (ScriptFunction)m_LuaEnv.DoString(ReadReloadChunk(), "=[zeka reload]")[0]!;
+        object?[] result = m_Reload.Invoke(module, path, source);
+        if (result.Length == 0 || result[0] is null)
+        {
+            EngineLog.Info("CXLuaMgr : " + module + " is not loaded, its first require reads " + path);
+            return false;
+        }
+
+        if (result[0] is not true)
+        {
+            // Reported as the script error it is (the log, the error overlay, --exit-on-error).
+            string text = result.Length > 1 ? result[1] as string ?? "unknown error" : "unknown error";
+            int traceback = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
+            var error = traceback < 0 ? new ScriptException(text) : new ScriptException(text[..traceback], text[(traceback + 1)..]);
+            EngineLog.Exception(error, "CXLuaMgr Error : " + path + " was not reloaded, the running module is kept");
+            return false;
+        }
+
+        EngineLog.Info("CXLuaMgr : reloaded " + path);
+        return NotifyReload("script", module);
+    }
+
+    /// <summary>Calls <c>luaMain:onReload(kind, name)</c> when the script has it; false when it failed (the error is reported).</summary>
+    [ScriptHidden]
+    public bool NotifyReload(string kind, string name)
+    {
+        ScriptTable? main = m_LuaEnv?.GetGlobal<ScriptTable>("luaMain");
+        if (main?.Get<ScriptFunction>("onReload") is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            main.CallMethod("onReload", kind, name);
+            return true;
+        }
+        catch (ScriptException ex)
+        {
+            EngineLog.Exception(ex, "CXLuaMgr Error : luaMain.onReload failed after " + kind + " " + name);
+            return false;
+        }
     }
 
     public LuaEnv? GetLuaEnv() => m_LuaEnv;
@@ -82,7 +162,8 @@ public class CXLuaMgr : CMgrBase
     /// </summary>
     private byte[]? CustomLuaFilePath(ref string fileName)
     {
-        string folder = CAppConst.LuaFilePath;
+        string? plainFolder = CDeploymentSettings.Current.PlainScriptFolder;
+        string folder = plainFolder ?? CAppConst.LuaFilePath;
         string path = folder + fileName + ".lua";
         string module = fileName;
         fileName = path;
@@ -100,7 +181,7 @@ public class CXLuaMgr : CMgrBase
 
         try
         {
-            return CUtility.DesDecrypt(File.ReadAllText(path), CAppConst.ENCODE_KEY);
+            return plainFolder is null ? CUtility.DesDecrypt(File.ReadAllText(path), CAppConst.ENCODE_KEY) : File.ReadAllBytes(path);
         }
         catch (Exception ex)
         {
@@ -108,6 +189,14 @@ public class CXLuaMgr : CMgrBase
             Console.Out.WriteLine(ex.GetType().FullName + ": " + ex.Message.ReplaceLineEndings(" ") + "name:" + path);
             return null;
         }
+    }
+
+    private static string ReadReloadChunk()
+    {
+        using Stream stream = typeof(CXLuaMgr).Assembly.GetManifestResourceStream("Zeka.Host.Script.ScriptReload.lua")
+            ?? throw new InvalidOperationException("The reload chunk is missing from the assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     private static bool IsInside(string folder, string path)

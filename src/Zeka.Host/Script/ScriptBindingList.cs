@@ -170,3 +170,6 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CSpriteRendererSortLayer))]
 [assembly: ScriptBinding(typeof(EventTrigger))]
 [assembly: ScriptBinding(typeof(PointerEventData))]
+// The legacy web request a script creates, polls and reads, and the form it can post:
+[assembly: ScriptBinding(typeof(Zeka.Engine.Net.LegacyWebRequest))]
+[assembly: ScriptBinding(typeof(Zeka.Engine.Net.WebForm))]

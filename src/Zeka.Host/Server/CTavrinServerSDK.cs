@@ -16,7 +16,7 @@ namespace Zeka.Host.Server;
 /// </summary>
 /// <remarks>
 /// The table and function are read when a request completes, so a later <see cref="InitSDK"/> redirects
-/// the replies of requests in flight. Headers come as a host dictionary or a Lua table of names and values.
+/// the replies of requests in flight. Headers are a dictionary; a script hands a table of names and values, which the bridge converts.
 /// </remarks>
 public class CTavrinServerSDK : Behaviour
 {
@@ -45,35 +45,19 @@ public class CTavrinServerSDK : Behaviour
     public static void GetPayOrderNumber(string url, Dictionary<string, string>? header, string? postData) =>
         Post(url, header, postData, "getPayOrderNumberSuccess", "getPayOrderNumberFail");
 
-    public static void GetPayOrderNumber(string url, ScriptTable? header, string? postData) =>
-        Post(url, CServerHeaders.From(header), postData, "getPayOrderNumberSuccess", "getPayOrderNumberFail");
-
     public static void CheckPayOrder(string url, Dictionary<string, string>? header, string? postData) =>
         Post(url, header, postData, "checkPayOrderSuccess", "checkPayOrderFail");
 
-    public static void CheckPayOrder(string url, ScriptTable? header, string? postData) =>
-        Post(url, CServerHeaders.From(header), postData, "checkPayOrderSuccess", "checkPayOrderFail");
-
     public static void AddServerInviteData(string url, Dictionary<string, string>? header, string? postData) =>
         Post(url, header, postData, "AddServerInviteDataSuccess", "AddServerInviteDataFail");
-
-    public static void AddServerInviteData(string url, ScriptTable? header, string? postData) =>
-        Post(url, CServerHeaders.From(header), postData, "AddServerInviteDataSuccess", "AddServerInviteDataFail");
 
     /// <summary>A GET: <paramref name="postData"/> is not sent.</summary>
     public static void GetServerInviteCount(string url, Dictionary<string, string>? header, string? postData) =>
         Get(url, header, "GetServerInviteCountSuccess", "GetServerInviteCountFail");
 
-    /// <summary>A GET: <paramref name="postData"/> is not sent.</summary>
-    public static void GetServerInviteCount(string url, ScriptTable? header, string? postData) =>
-        Get(url, CServerHeaders.From(header), "GetServerInviteCountSuccess", "GetServerInviteCountFail");
-
     /// <summary>Starts the server-time request; <paramref name="luaFunc"/> gets the body, or the empty text on any failure.</summary>
     public static void GetServerTime(string url, string? jsonData, Dictionary<string, string>? headers, ScriptFunction luaFunc) =>
         StartServerTime(url, jsonData, headers, luaFunc);
-
-    public static void GetServerTime(string url, string? jsonData, ScriptTable? headers, ScriptFunction luaFunc) =>
-        StartServerTime(url, jsonData, CServerHeaders.From(headers), luaFunc);
 
     /// <summary>Fetches the address of the interstitial configuration, then the configuration itself.</summary>
     public static void GetInterstitialAdOnlineCfg(string url)
@@ -108,9 +92,6 @@ public class CTavrinServerSDK : Behaviour
         ArgumentNullException.ThrowIfNull(luaFunc);
         return CServerHttpTasks.ServerTime(World, url, jsonData, headers, text => luaFunc.Call(text));
     }
-
-    public IEnumerator WWWGetServerTime(string url, string? jsonData, ScriptTable? headers, ScriptFunction luaFunc) =>
-        WWWGetServerTime(url, jsonData, CServerHeaders.From(headers), luaFunc);
 
     private static void StartServerTime(string url, string? jsonData, IReadOnlyDictionary<string, string>? headers, ScriptFunction luaFunc)
     {

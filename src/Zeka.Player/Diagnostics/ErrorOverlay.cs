@@ -5,6 +5,7 @@ using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Host.Script;
+using Zeka.Player.Overlay;
 
 namespace Zeka.Player.Diagnostics;
 
@@ -13,9 +14,10 @@ namespace Zeka.Player.Diagnostics;
 /// the game folder and the line), the message, the traceback, and how often it came. The same error
 /// again (same source, type and message: the rule of <see cref="RepeatedErrorLog"/>) raises the count;
 /// another error takes its place. <see cref="DismissKey"/> hides it, and only that key is taken from
-/// the game; a dismissed error shows again when it comes back after a quiet second, as the log writes it in full again.
+/// the game (pointers pass through the panel); a dismissed error shows again when it comes back after a
+/// quiet second, as the log writes it in full again. Errors may be reported on any thread.
 /// </summary>
-public sealed class ErrorOverlay : IDebugOverlayPanel, IDisposable
+public sealed class ErrorOverlay : Behaviour, IOverlayKeyClaim, IDisposable
 {
     /// <summary>Escape: the key that hides the overlay. It never reaches the game while the overlay is shown.</summary>
     public const KeyCode DismissKey = KeyCode.Escape;
@@ -28,38 +30,24 @@ public sealed class ErrorOverlay : IDebugOverlayPanel, IDisposable
     private static readonly Color s_TraceColor = new(0.85f, 0.85f, 0.85f, 1f);
 
     private readonly object m_Lock = new();
-    private readonly DebugOverlayLayer m_Layer;
-    private readonly SceneObject m_Panel;
-    private readonly Text m_Header;
-    private readonly Text m_Message;
-    private readonly Text m_Traceback;
+    private World? m_Game;
+    private SceneObject? m_Panel;
+    private Text? m_Header;
+    private Text? m_Message;
+    private Text? m_Traceback;
     private Entry? m_Current;
     private bool m_Dismissed;
     private bool m_Changed = true;
-    private bool m_HoldsDismissKey;
 
-    public ErrorOverlay(DebugOverlayLayer layer)
+    /// <summary>Puts the overlay on its panel of <paramref name="layer"/>, over the inspector, watching the game's errors.</summary>
+    public static ErrorOverlay Create(OverlayLayer layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
-        m_Layer = layer;
-        World ui = layer.Ui;
-        var panelRect = new RectTransform();
-        m_Panel = new SceneObject("ErrorOverlay", ui, panelRect);
-        panelRect.SetParent(layer.Root, false);
-        Place(panelRect, new Vector2(0f, 0.45f), Vector2.One, new Vector2(8f, 0f), new Vector2(-8f, -8f));
-        m_Panel.AddComponent<Image>().Color = s_PanelColor;
-        m_Panel.AddComponent<RectMask>();
-
-        m_Header = AddText(ui, panelRect, "Header", 17, s_HeaderColor, new Vector2(0f, 1f), Vector2.One, new Vector2(12f, -34f), new Vector2(-12f, -8f));
-        m_Message = AddText(ui, panelRect, "Message", 15, Color.White, new Vector2(0f, 0.55f), Vector2.One, new Vector2(12f, 0f), new Vector2(-12f, -40f));
-        m_Traceback = AddText(ui, panelRect, "Traceback", 12, s_TraceColor, Vector2.Zero, new Vector2(1f, 0.55f), new Vector2(12f, 26f), new Vector2(-12f, -4f));
-        Text hint = AddText(ui, panelRect, "Hint", 12, s_TraceColor, Vector2.Zero, new Vector2(1f, 0f), new Vector2(12f, 6f), new Vector2(-12f, 24f));
-        hint.Alignment = TextAnchor.LowerRight;
-        hint.Content = "Esc: dismiss";
-        m_Panel.SetActive(false);
-
-        layer.Game.Errors.Watch(OnError);
-        layer.Add(this);
+        ErrorOverlay overlay = layer.AddPanel<ErrorOverlay>("ErrorOverlay", OverlayStack.ScriptError);
+        overlay.Build((RectTransform)overlay.Transform);
+        overlay.m_Game = layer.Game;
+        layer.Game.Errors.Watch(overlay.OnError);
+        return overlay;
     }
 
     /// <summary>True while an error is on screen (reported and not dismissed).</summary>
@@ -97,9 +85,38 @@ public sealed class ErrorOverlay : IDebugOverlayPanel, IDisposable
         }
     }
 
-    public void Dispose() => m_Layer.Game.Errors.Unwatch(OnError);
+    /// <summary>Stops watching the game's errors.</summary>
+    public void Dispose() => m_Game?.Errors.Unwatch(OnError);
 
-    public void Refresh()
+    /// <summary>Escape while an error is shown: hides it at once, and the press is the overlay's.</summary>
+    public bool ClaimsKey(in InputEvent pressOrText)
+    {
+        if (pressOrText.Kind != InputEventKind.KeyDown || pressOrText.Key != DismissKey)
+        {
+            return false;
+        }
+
+        lock (m_Lock)
+        {
+            if (m_Current is null || m_Dismissed)
+            {
+                return false;
+            }
+
+            m_Dismissed = true;
+            m_Changed = true;
+        }
+
+        // The game's frame that asked draws without the panel.
+        Refresh();
+        return true;
+    }
+
+    protected override void Update() => Refresh();
+
+    protected override void OnDestroy() => Dispose();
+
+    private void Refresh()
     {
         ShownScriptError? shown;
         lock (m_Lock)
@@ -115,40 +132,12 @@ public sealed class ErrorOverlay : IDebugOverlayPanel, IDisposable
 
         if (shown is not null)
         {
-            m_Header.Content = Header(shown);
-            m_Message.Content = Clip(shown.Details.Message);
-            m_Traceback.Content = string.Join('\n', shown.Details.Traceback.Split('\n').Take(MaxTracebackLines)).Replace('\t', ' ');
+            m_Header!.Content = Header(shown);
+            m_Message!.Content = Clip(shown.Details.Message);
+            m_Traceback!.Content = string.Join('\n', shown.Details.Traceback.Split('\n').Take(MaxTracebackLines)).Replace('\t', ' ');
         }
 
-        m_Panel.SetActive(shown is not null);
-    }
-
-    public bool Takes(in InputEvent inputEvent)
-    {
-        if (inputEvent.Key != DismissKey || inputEvent.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyUp))
-        {
-            return false;
-        }
-
-        lock (m_Lock)
-        {
-            // The key's repeats and release stay with the overlay once it took the press.
-            if (m_HoldsDismissKey)
-            {
-                m_HoldsDismissKey = inputEvent.Kind == InputEventKind.KeyDown;
-                return true;
-            }
-
-            if (inputEvent.Kind != InputEventKind.KeyDown || inputEvent.IsRepeat || m_Current is null || m_Dismissed)
-            {
-                return false;
-            }
-
-            m_Dismissed = true;
-            m_Changed = true;
-            m_HoldsDismissKey = true;
-            return true;
-        }
+        m_Panel!.SetActive(shown is not null);
     }
 
     /// <summary>"Script error (5 times) at lua/ui/title.lua line 12".</summary>
@@ -169,7 +158,7 @@ public sealed class ErrorOverlay : IDebugOverlayPanel, IDisposable
         }
 
         string key = report.Context + "\n" + RepeatedErrorLog.Signature(report.Exception);
-        double now = m_Layer.Game.Time.UnscaledTimeAsDouble;
+        double now = m_Game!.Time.UnscaledTimeAsDouble;
         lock (m_Lock)
         {
             if (m_Current is not null && m_Current.Key == key)
@@ -191,6 +180,27 @@ public sealed class ErrorOverlay : IDebugOverlayPanel, IDisposable
 
             m_Changed = true;
         }
+    }
+
+    private void Build(RectTransform canvas)
+    {
+        World ui = canvas.SceneObject.World;
+        var panelRect = new RectTransform();
+        m_Panel = new SceneObject("Panel", ui, panelRect);
+        panelRect.SetParent(canvas, false);
+        Place(panelRect, new Vector2(0f, 0.45f), Vector2.One, new Vector2(8f, 0f), new Vector2(-8f, -8f));
+        Image back = m_Panel.AddComponent<Image>();
+        back.Color = s_PanelColor;
+        back.RaycastTarget = false;
+        m_Panel.AddComponent<RectMask>();
+
+        m_Header = AddText(ui, panelRect, "Header", 17, s_HeaderColor, new Vector2(0f, 1f), Vector2.One, new Vector2(12f, -34f), new Vector2(-12f, -8f));
+        m_Message = AddText(ui, panelRect, "Message", 15, Color.White, new Vector2(0f, 0.55f), Vector2.One, new Vector2(12f, 0f), new Vector2(-12f, -40f));
+        m_Traceback = AddText(ui, panelRect, "Traceback", 12, s_TraceColor, Vector2.Zero, new Vector2(1f, 0.55f), new Vector2(12f, 26f), new Vector2(-12f, -4f));
+        Text hint = AddText(ui, panelRect, "Hint", 12, s_TraceColor, Vector2.Zero, new Vector2(1f, 0f), new Vector2(12f, 6f), new Vector2(-12f, 24f));
+        hint.Alignment = TextAnchor.LowerRight;
+        hint.Content = "Esc: dismiss";
+        m_Panel.SetActive(false);
     }
 
     private static string Clip(string text) => text.Length <= MaxMessageLength ? text : text[..MaxMessageLength] + "...";

@@ -37,7 +37,6 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
     private readonly List<Image> m_RowBacks = new();
     private readonly List<Text> m_RowTexts = new();
     private readonly List<Image> m_TabBacks = new();
-    private readonly HashSet<KeyCode> m_KeysDown = new();
     private SceneObject? m_Root;
     private RectTransform? m_Rows;
     private Text? m_Header;
@@ -70,41 +69,20 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
     /// <summary>The panel's rectangle, for tests and tools that need to know where it is.</summary>
     public RectTransform? Panel { get; private set; }
 
-    /// <summary>Builds the inspector on its own canvas of <paramref name="layer"/>, closed.</summary>
+    /// <summary>Builds the inspector on its own panel of <paramref name="layer"/>, closed.</summary>
     public static InspectorView Create(OverlayLayer layer, InspectorModel model)
     {
         ArgumentNullException.ThrowIfNull(layer);
         ArgumentNullException.ThrowIfNull(model);
-        RectTransform canvas = layer.CreateCanvas("Inspector");
-        InspectorView view = canvas.SceneObject.AddComponent<InspectorView>();
+        InspectorView view = layer.AddPanel<InspectorView>("Inspector", OverlayStack.Inspector);
         view.Model = model;
-        view.Build(canvas);
-        layer.AddKeyClaim(view);
+        view.Build((RectTransform)view.Transform);
         return view;
     }
 
-    /// <summary>
-    /// F1 always; while open every key and text, except the release of a key the game saw go down (so
-    /// no key stays held in the game).
-    /// </summary>
-    public bool ClaimsKey(in InputEvent keyOrText)
-    {
-        switch (keyOrText.Kind)
-        {
-            case InputEventKind.Text:
-                return IsOpen;
-            case InputEventKind.KeyDown:
-                bool claimed = IsOpen || keyOrText.Key == ToggleKey;
-                if (claimed)
-                {
-                    m_KeysDown.Add(keyOrText.Key);
-                }
-
-                return claimed;
-            default:
-                return m_KeysDown.Remove(keyOrText.Key) || keyOrText.Key == ToggleKey;
-        }
-    }
+    /// <summary>F1 always; while open every key and text (the layer keeps a claimed key's release from the game, and a key the game got stays the game's).</summary>
+    public bool ClaimsKey(in InputEvent pressOrText) =>
+        IsOpen || (pressOrText.Kind == InputEventKind.KeyDown && pressOrText.Key == ToggleKey);
 
     public void Open()
     {

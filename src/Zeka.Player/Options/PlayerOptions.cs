@@ -29,6 +29,12 @@ public sealed record PlayerOptions
     /// </summary>
     public string? DataPath { get; init; }
 
+    /// <summary>
+    /// The game source folder played from its plain files (--dev), as a full path: no extraction, no
+    /// update check, changes reloaded while it runs. Null plays the packaged data through the boot.
+    /// </summary>
+    public string? DevGameFolder { get; init; }
+
     /// <summary>The first scene file, as a full path; null starts with the boot scene shipped with the player.</summary>
     public string? FirstScene { get; init; }
 

@@ -14,8 +14,11 @@ public static class PlayerOptionsParser
     {
         "--frames", "--data-dir", "--data-path", "--scene", "--platform", "--app-version", "--width", "--height", "--device-model",
         "--log", "--screenshot", "--update-url", "--params-url", "--game-server-url", "--game-server-max-reply",
-        "--script-key", "--log-level",
+        "--script-key", "--log-level", "--dev",
     };
+
+    // A development run has no boot: it never asks a deployment's services, and plays its own first scene.
+    private static readonly string[] s_NotWithDev = ["--update-url", "--params-url", "--game-server-url", "--scene"];
 
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
@@ -30,6 +33,24 @@ public static class PlayerOptionsParser
         foreach ((string name, string? value) in given)
         {
             options = Apply(options, name, value!);
+        }
+
+        if (options.DevGameFolder is not null)
+        {
+            // A development run shows its script errors over the game, in any build.
+            options = options with { Errors = options.Errors with { Overlay = options.Errors.Overlay ?? true } };
+        }
+
+        if (options.DevGameFolder is not null && s_NotWithDev.FirstOrDefault(given.ContainsKey) is string refused)
+        {
+            throw new PlayerOptionsException(
+                $"--dev plays the game from its folder without the boot (no extraction, no update check, no deployment's services); it cannot be used with {refused}.");
+        }
+
+        if (options.DevGameFolder is not null && options.DataDir is not null && Zeka.Deploy.Packaging.GameSource.IsInside(options.DataDir, options.DevGameFolder))
+        {
+            // Its data root and saves would be packed as the game's data, and every rebuild would be a change to watch.
+            throw new PlayerOptionsException($"--data-dir lies inside the --dev game folder {options.DevGameFolder}; choose a folder outside it.");
         }
 
         if (options.Headless && options.ScreenshotFile is not null)
@@ -120,6 +141,7 @@ public static class PlayerOptionsParser
         "--game-server-url" => options with { GameServerUrl = ParseUrl(name, value) },
         "--game-server-max-reply" => options with { GameServerMaxReply = ParseInt(name, value, 1, int.MaxValue) },
         "--script-key" => options with { ScriptKey = ParseKey(name, value) },
+        "--dev" => options with { DevGameFolder = Path.TrimEndingDirectorySeparator(ParsePath(name, value)) },
         _ => throw new PlayerOptionsException($"Unknown option '{name}'."),
     };
 

@@ -41,6 +41,11 @@ public static class PlayerUsage
           --game-server-max-reply BYTES
                                    The most bytes a game-server reply may have. Default: 33554432 (32 MB).
           --script-key KEY         The 8-character key of the encrypted scripts.
+          --dev GAME_DIR           Play the game straight from its source folder: plain scripts,
+                                   data and bundles built from it at start, no extraction and no
+                                   update check; changed scripts and bundles are reloaded while it
+                                   runs. Not with --update-url, --params-url, --game-server-url or
+                                   --scene. With --data-path, warns when the data root is stale.
           --help                   Show this text.
 
         Options take their value as the next argument or after '=' (--frames=120).

@@ -2,9 +2,12 @@ using Zeka.Engine.Input;
 
 namespace Zeka.Player.Overlay;
 
-/// <summary>Something drawn over the game that takes keys for itself: a claimed key or text event never reaches the game.</summary>
+/// <summary>A panel of the <see cref="OverlayLayer"/> that takes keys for itself: a claimed press (with its repeats and release) or text never reaches the game.</summary>
 public interface IOverlayKeyClaim
 {
-    /// <summary>True when <paramref name="keyOrText"/> (a key down, key up or text event) is the overlay's.</summary>
-    bool ClaimsKey(in InputEvent keyOrText);
+    /// <summary>
+    /// True when the key press or text event is the panel's. Asked once per event, topmost panel first until
+    /// one claims it, while the game's frame takes its input; a panel may act on the press it claims.
+    /// </summary>
+    bool ClaimsKey(in InputEvent pressOrText);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zeka.Engine.Input;
+using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
@@ -9,11 +10,12 @@ namespace Zeka.Player.Overlay;
 
 /// <summary>
 /// Developer UI drawn over the game (the inspector, the error overlay): a world of its own, with its own
-/// canvases and event system, so the game's scene never sees its objects and a scene change cannot
-/// remove them. It takes the platform's input first and passes the game what it does not use: a pointer
-/// belongs to whoever got its press (a press over the overlay's UI stays the overlay's until released,
-/// moves and the wheel over its UI stop there too), and key and text events go to the game unless a
-/// claim takes them. It draws last in the game's frame.
+/// panels and event system, so the game's scene never sees its objects and a scene change cannot
+/// remove them. It takes the platform's input first and passes the game what it does not use. Pointers
+/// and keys belong to whoever got their press: a press over the layer's UI stays the layer's until
+/// released (moves and the wheel over its UI stop there too), a key press a panel claims keeps its
+/// repeats and release from the game, and a press the game got stays the game's. It draws last in the
+/// game's frame, its panels stacked by their order.
 /// </summary>
 public sealed class OverlayLayer : IRenderPass, IInputBackend
 {
@@ -21,10 +23,12 @@ public sealed class OverlayLayer : IRenderPass, IInputBackend
     public const int RenderOrder = int.MaxValue;
 
     private readonly UiRenderPass m_UiPass = new();
-    private readonly List<IOverlayKeyClaim> m_KeyClaims = new();
+    private readonly List<Panel> m_Panels = new();
     private readonly List<RaycastResult> m_Hits = new();
     private readonly HashSet<int> m_OverlayPointers = new();
     private readonly HashSet<int> m_GamePointers = new();
+    private readonly HashSet<KeyCode> m_OverlayKeys = new();
+    private readonly HashSet<KeyCode> m_GameKeys = new();
     private readonly EventSystem m_EventSystem;
     private int m_ForwardedFrame = -1;
 
@@ -44,7 +48,7 @@ public sealed class OverlayLayer : IRenderPass, IInputBackend
     /// <summary>The game's world, drawn under the layer.</summary>
     public World Game { get; }
 
-    /// <summary>The layer's own world: overlays put their canvases here.</summary>
+    /// <summary>The layer's own world: the panels' objects live here.</summary>
     public World World { get; }
 
     /// <summary>The platform's input (the window's); null when there is none.</summary>
@@ -52,21 +56,30 @@ public sealed class OverlayLayer : IRenderPass, IInputBackend
 
     public int Order => RenderOrder;
 
-    public void AddKeyClaim(IOverlayKeyClaim claim)
+    /// <summary>
+    /// Adds a panel <typeparamref name="T"/> on a screen-space canvas of its own, named <paramref name="name"/>.
+    /// A panel of a higher <paramref name="stackOrder"/> draws over a lower one (of the same order, the newer
+    /// over the older), and one that is an <see cref="IOverlayKeyClaim"/> is asked about a key before the panels under it.
+    /// </summary>
+    public T AddPanel<T>(string name, int stackOrder) where T : Behaviour, new()
     {
-        ArgumentNullException.ThrowIfNull(claim);
-        if (!m_KeyClaims.Contains(claim))
+        var canvas = new RectTransform();
+        var obj = new SceneObject(name, World, canvas);
+        obj.AddComponent<Canvas>();
+        int index = m_Panels.Count;
+        while (index > 0 && m_Panels[index - 1].StackOrder > stackOrder)
         {
-            m_KeyClaims.Add(claim);
+            index--;
         }
-    }
 
-    /// <summary>A screen-space canvas at the root of the layer's world; later ones draw over earlier ones.</summary>
-    public RectTransform CreateCanvas(string name)
-    {
-        var rect = new RectTransform();
-        _ = new SceneObject(name, World, rect).AddComponent<Canvas>();
-        return rect;
+        if (index < m_Panels.Count)
+        {
+            canvas.SetSiblingIndex(m_Panels[index].Canvas.GetSiblingIndex());
+        }
+
+        T panel = obj.AddComponent<T>();
+        m_Panels.Insert(index, new Panel(stackOrder, canvas, panel as IOverlayKeyClaim));
+        return panel;
     }
 
     /// <summary>Runs the layer's frame: takes the platform's input, lets its UI handle it. Call before the game's frame.</summary>
@@ -119,16 +132,22 @@ public sealed class OverlayLayer : IRenderPass, IInputBackend
     {
         switch (e.Kind)
         {
-            case InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.Text:
-                for (int i = 0; i < m_KeyClaims.Count; i++)
+            case InputEventKind.KeyDown:
+                // A repeat follows its press; a press (or a repeat whose press the layer never saw) is claimed or the game's.
+                if (e.IsRepeat && (m_OverlayKeys.Contains(e.Key) || m_GameKeys.Contains(e.Key)))
                 {
-                    if (m_KeyClaims[i].ClaimsKey(e))
-                    {
-                        return false;
-                    }
+                    return m_GameKeys.Contains(e.Key);
                 }
 
-                return true;
+                bool claimed = IsClaimed(e);
+                (claimed ? m_OverlayKeys : m_GameKeys).Add(e.Key);
+                (claimed ? m_GameKeys : m_OverlayKeys).Remove(e.Key);
+                return !claimed;
+            case InputEventKind.KeyUp:
+                m_GameKeys.Remove(e.Key);
+                return !m_OverlayKeys.Remove(e.Key);
+            case InputEventKind.Text:
+                return !IsClaimed(e);
             case InputEventKind.Wheel:
                 return !IsOverUi(mouse);
             case InputEventKind.PointerDown:
@@ -148,9 +167,38 @@ public sealed class OverlayLayer : IRenderPass, IInputBackend
         }
     }
 
+    /// <summary>Asks the panels, topmost first, whether a key press or a text event is theirs; one that fails does not take it.</summary>
+    private bool IsClaimed(in InputEvent pressOrText)
+    {
+        for (int i = m_Panels.Count - 1; i >= 0; i--)
+        {
+            if (m_Panels[i].Keys is not { } keys)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (keys.ClaimsKey(pressOrText))
+                {
+                    return true;
+                }
+            }
+            catch (Exception ex)
+            {
+                // The game's frame takes its input through here: a broken panel must not cost it the frame.
+                EngineLog.Exception(ex, "Overlay panel " + m_Panels[i].Canvas.SceneObject.Name + " failed on a key");
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A pointer event reaches the game when the game got its press, or, with no press, when it is not over the layer's UI.</summary>
     private bool Owned(in InputEvent e) =>
         m_GamePointers.Contains(e.PointerId) || (!m_OverlayPointers.Contains(e.PointerId) && !IsOverUi(e.Position));
+
+    private readonly record struct Panel(int StackOrder, RectTransform Canvas, IOverlayKeyClaim? Keys);
 
     /// <summary>The layer's world reads the platform's input through the layer, so the source can change.</summary>
     private sealed class SourcePoll(OverlayLayer layer) : IInputBackend

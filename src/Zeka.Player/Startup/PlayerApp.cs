@@ -67,6 +67,11 @@ public static class PlayerApp
             EngineLog.Error(ex.Message);
             return ExitFailed;
         }
+        catch (Zeka.Deploy.Packaging.PackageException ex)
+        {
+            EngineLog.Error("--dev: the game folder cannot be played: " + ex.Message);
+            return ExitFailed;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error("The persistent folder cannot be used: " + ex.Message);

@@ -4,6 +4,7 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Audio;
 using Zeka.Player.Desktop;
+using Zeka.Player.Dev;
 using Zeka.Player.Diagnostics;
 using Zeka.Player.Inspector;
 using Zeka.Player.Native;
@@ -25,12 +26,12 @@ public sealed class PlayerSession : IDisposable
     private readonly PlayerOptions m_Options;
     private RaylibRenderBackend? m_RenderBackend;
     private RaylibAudioBackend? m_AudioBackend;
+    private HeadlessFramePacer? m_Pacer;
     private SampleDeployment? m_SampleDeployment;
     private DesktopNativeSide? m_NativeSide;
-    private HeadlessFramePacer? m_Pacer;
-    private ScriptErrorWatch? m_ScriptErrors;
-    private DebugOverlayLayer? m_DebugLayer;
+    private DevLoop? m_DevLoop;
     private CMain? m_Main;
+    private ScriptErrorWatch? m_ScriptErrors;
     private LogTail? m_LogTail;
     private bool m_Disposed;
 
@@ -41,12 +42,30 @@ public sealed class PlayerSession : IDisposable
         Window = window;
     }
 
+    /// <summary>The first scene of the game, shipped next to the player: the boot with its panel, and CMain.</summary>
+    public static string BootScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "boot.json");
+
+    /// <summary>The placeholder screen (a card with a button that counts its clicks), shipped next to the player.</summary>
+    public static string PlaceholderScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
+
+    /// <summary>The first scene of a game played from its folder: CMain and the development line, no boot.</summary>
+    public static string DevScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "dev.json");
+
     public World World { get; }
 
     public IWindow Window { get; }
 
     /// <summary>The window's backend; null when headless.</summary>
     public RaylibRenderBackend? RenderBackend => m_RenderBackend;
+
+    /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
+    public SampleDeployment? SampleDeployment => m_SampleDeployment;
+
+    /// <summary>The game played from its folder (--dev); null when the boot plays the packaged data.</summary>
+    public DevLoop? DevLoop => m_DevLoop;
+
+    /// <summary>The scene this session starts with: the one the command line chose, the development scene, or the boot.</summary>
+    public string FirstScenePath => m_Options.FirstScene ?? (m_Options.DevGameFolder is null ? BootScenePath : DevScenePath);
 
     public int FramesRun { get; private set; }
 
@@ -59,24 +78,19 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The script errors of this run so far.</summary>
     public int ScriptErrorCount => m_ScriptErrors?.Count ?? 0;
 
-    /// <summary>The error overlay; null where it is off (headless, or a release build outside development runs).</summary>
-    public ErrorOverlay? ErrorOverlay { get; private set; }
-
-    /// <summary>The layer of development panels over the game, made on first use.</summary>
-    public DebugOverlayLayer DebugLayer => m_DebugLayer ??= new DebugOverlayLayer(World);
-
-    /// <summary>What is drawn over the game in the window (the inspector); null when headless.</summary>
+    /// <summary>The layer drawn over the game in the window, which holds the inspector and the error overlay; null when headless.</summary>
     public OverlayLayer? Overlay { get; private set; }
 
     /// <summary>The inspector (F1) in the window; null when headless.</summary>
     public InspectorView? Inspector { get; private set; }
 
-    /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
-    public SampleDeployment? SampleDeployment => m_SampleDeployment;
+    /// <summary>The error overlay in the window, over the inspector; null where it is off (headless, or a release build outside development runs).</summary>
+    public ErrorOverlay? ErrorOverlay { get; private set; }
 
     /// <summary>
     /// Sets up the engine and opens the window. Throws <see cref="WindowUnavailableException"/> when no window
-    /// can open, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder.
+    /// can open, <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> for an unusable data folder,
+    /// and <see cref="Zeka.Deploy.Packaging.PackageException"/> for a --dev folder that is not a game.
     /// </summary>
     public static PlayerSession Start(PlayerOptions options)
     {
@@ -112,11 +126,6 @@ public sealed class PlayerSession : IDisposable
 
             world.Audio.Backend = session.m_AudioBackend;
             session.m_ScriptErrors = new ScriptErrorWatch(world);
-            if (window is RaylibWindow && options.Errors.OverlayShown)
-            {
-                session.ErrorOverlay = new ErrorOverlay(session.DebugLayer);
-            }
-
             session.UpdateScreen();
             EngineLog.Info(ApplicationSetup.Describe(world.App, options, window));
 
@@ -128,6 +137,12 @@ public sealed class PlayerSession : IDisposable
                 RealWork = world.RealWork,
                 StorageFolder = Path.Combine(world.App.PersistentPath, "desktop-native"),
             });
+            if (options.DevGameFolder is not null)
+            {
+                session.StartDevLoop(options.DevGameFolder);
+                return session;
+            }
+
             PackagedDataCheck.Run(world.App);
             session.m_SampleDeployment = SampleDeployment.StartIfDefault(options, deployment, world.App.PersistentPath);
             EngineLog.Info(DeploymentSetup.Describe(deployment));
@@ -149,6 +164,13 @@ public sealed class PlayerSession : IDisposable
     {
         try
         {
+            // Changes to a game played from its folder land between frames, on this thread; after a good
+            // reload the error shown is the old code's (a fault that remains shows again when it recurs).
+            if (m_DevLoop?.ApplyChanges() == true)
+            {
+                ErrorOverlay?.Clear();
+            }
+
             UpdateScreen();
             AdvanceOverlay();
             World.Step(Window.FrameTime);
@@ -161,19 +183,6 @@ public sealed class PlayerSession : IDisposable
 
         FramesRun++;
         m_Pacer?.WaitForNextFrame();
-    }
-
-    /// <summary>The overlay's frame, before the game's, so that the game gets the input the overlay left; its failure costs the game nothing.</summary>
-    private void AdvanceOverlay()
-    {
-        try
-        {
-            Overlay?.Advance(Window.FrameTime);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex, "Overlay frame " + (FramesRun + 1) + " failed");
-        }
     }
 
     /// <summary>Writes the screenshot asked for on the command line; false when it could not be written.</summary>
@@ -204,13 +213,8 @@ public sealed class PlayerSession : IDisposable
         }
 
         m_Disposed = true;
-        ErrorOverlay?.Dispose();
         m_ScriptErrors?.Dispose();
-        if (m_LogTail is not null)
-        {
-            World.LogSinks.Remove(m_LogTail);
-        }
-
+        CloseOverlay();
         World.RenderBackend = null;
         World.InputBackend = null;
         StopAllSound();
@@ -218,15 +222,46 @@ public sealed class PlayerSession : IDisposable
         Window.Dispose();
         m_SampleDeployment?.Dispose();
         m_NativeSide?.Dispose();
+        m_DevLoop?.Dispose();
     }
 
-    /// <summary>The layer over the game and the inspector on it; the log tail starts now, so it shows the start-up.</summary>
+    /// <summary>
+    /// The layer over the game in the window, with the inspector and, where it is on, the error overlay over it.
+    /// The log tail starts now, so the inspector shows the start-up.
+    /// </summary>
     private void OpenOverlay()
     {
         m_LogTail = new LogTail();
         World.LogSinks.Add(m_LogTail);
         Overlay = new OverlayLayer(World);
         Inspector = InspectorView.Create(Overlay, new InspectorModel(World, m_LogTail, new FrameStats()));
+        if (m_Options.Errors.OverlayShown)
+        {
+            ErrorOverlay = ErrorOverlay.Create(Overlay);
+        }
+    }
+
+    /// <summary>The overlay's frame, before the game's, so that the game gets the input the overlay left; its failure costs the game nothing.</summary>
+    private void AdvanceOverlay()
+    {
+        try
+        {
+            Overlay?.Advance(Window.FrameTime);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Overlay frame " + (FramesRun + 1) + " failed");
+        }
+    }
+
+    /// <summary>Stops what the overlay's panels listen to on the game's world.</summary>
+    private void CloseOverlay()
+    {
+        ErrorOverlay?.Dispose();
+        if (m_LogTail is not null)
+        {
+            World.LogSinks.Remove(m_LogTail);
+        }
     }
 
     private void StopAllSound()
@@ -240,14 +275,19 @@ public sealed class PlayerSession : IDisposable
         m_AudioBackend.Dispose();
     }
 
-    /// <summary>The first scene of the game, shipped next to the player: the boot with its panel, and CMain.</summary>
-    public static string BootScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "boot.json");
+    private void StartDevLoop(string gameFolder)
+    {
+        if (m_Options.DataPath is not null)
+        {
+            // The packed copy of this game, and the data root a run without --dev plays, may have parted.
+            string normalRoot = Path.Combine(m_Options.DataDir ?? DefaultPaths.PersistentPath(), CAppConst.APP_NAME);
+            StaleDataRootCheck.Run(CAppConst.AppContentPath, normalRoot);
+        }
 
-    /// <summary>The placeholder screen (a card with a button that counts its clicks), shipped next to the player.</summary>
-    public static string PlaceholderScenePath => Path.Combine(AppContext.BaseDirectory, "Scenes", "placeholder.json");
-
-    /// <summary>The scene this session starts with: the one the command line chose, or the boot.</summary>
-    public string FirstScenePath => m_Options.FirstScene ?? BootScenePath;
+        m_DevLoop = DevLoop.Start(World, gameFolder, m_Options.ScriptKey);
+        LoadFirstScene();
+        m_DevLoop.ShowLabel();
+    }
 
     private void LoadFirstScene()
     {

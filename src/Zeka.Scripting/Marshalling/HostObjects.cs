@@ -18,6 +18,7 @@ internal sealed unsafe class HostObjects
     private readonly Dictionary<object, int> m_Reverse = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, int> m_Metatables = new();
     private readonly Dictionary<Type, int> m_ValueMetatables = new();
+    private int[] m_ValueMetatablesById = new int[16];
     private readonly Stack<int> m_Free = new();
     private object?[] m_Slots = new object?[256];
     private int m_Next = 1;
@@ -73,39 +74,42 @@ internal sealed unsafe class HostObjects
     }
 
     /// <summary>Pushes a value that travels inline: a userdata holding a header and the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PushValue<T>(IntPtr l, T value)
     {
-        LuaApi.lua_checkstack(l, 8);
-        PushValueMetatable(l, typeof(T));
-        IntPtr ud = LuaApi.lua_newuserdatauv(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), 0);
-        ((int*)ud)[0] = ValueMagic;
-        ((int*)ud)[1] = InlineValue<T>.Id;
-        Unsafe.WriteUnaligned((byte*)ud + UserDataSize, value);
-        LuaApi.lua_rotate(l, -2, 1);
-        LuaApi.lua_setmetatable(l, -2);
+        int id = InlineValue<T>.Id;
+        int[] metatables = m_ValueMetatablesById;
+        int metatable = (uint)id < (uint)metatables.Length ? metatables[id] : 0;
+        if (metatable == 0)
+        {
+            metatable = ValueMetatableRef(l, typeof(T), id);
+        }
+
+        void* payload = CallShim.NewValue(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), ValueHeader(id), metatable);
+        Unsafe.WriteUnaligned(payload, value);
     }
 
     /// <summary>The value inside an inline userdata of <typeparamref name="T"/>, in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryGetValue<T>(IntPtr l, int idx, out IntPtr value)
     {
-        value = IntPtr.Zero;
-        if (LuaApi.lua_type(l, idx) != LuaApi.TypeUserData || LuaApi.lua_rawlen(l, idx) != (nuint)(UserDataSize + Unsafe.SizeOf<T>()))
-        {
-            return false;
-        }
-
-        int* p = (int*)LuaApi.lua_touserdata(l, idx);
-        if (p[0] != ValueMagic || p[1] != InlineValue<T>.Id)
-        {
-            return false;
-        }
-
-        value = (IntPtr)((byte*)p + UserDataSize);
-        return true;
+        value = (IntPtr)CallShim.ToValue(l, idx, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), ValueHeader(InlineValue<T>.Id));
+        return value != IntPtr.Zero;
     }
+
+    // The first eight bytes of an inline userdata: the marker, then the type's id.
+    private static long ValueHeader(int id) => ((long)id << 32) | (uint)ValueMagic;
 
     public bool TryGet(IntPtr l, int idx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? obj)
     {
+        // Reference objects first, in one call: they are what instance members are called on.
+        int held = CallShim.ToSlot(l, idx, Magic);
+        object?[] slots = m_Slots;
+        if ((uint)held < (uint)slots.Length && (obj = slots[held]) is not null)
+        {
+            return true;
+        }
+
         obj = null;
         if (LuaApi.lua_type(l, idx) != LuaApi.TypeUserData)
         {
@@ -213,15 +217,15 @@ internal sealed unsafe class HostObjects
     }
 
     // The instance metatable without __gc: an inline value holds no slot, and a finalizer would make
-    // Lua's collector queue and call every short-lived vector.
-    private void PushValueMetatable(IntPtr l, Type type)
+    // Lua's collector queue and call every short-lived vector. Kept by type id, so a push finds it by index.
+    private int ValueMetatableRef(IntPtr l, Type type, int id)
     {
         if (m_ValueMetatables.TryGetValue(type, out int reference))
         {
-            LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, reference);
-            return;
+            return reference;
         }
 
+        LuaApi.lua_checkstack(l, 8);
         PushMetatable(l, type);
         int source = LuaApi.lua_gettop(l);
         LuaApi.lua_createtable(l, 0, 8);
@@ -240,9 +244,16 @@ internal sealed unsafe class HostObjects
             LuaApi.lua_rawset(l, copy);
         }
 
-        LuaApi.Remove(l, source);
-        LuaApi.lua_pushvalue(l, -1);
-        m_ValueMetatables[type] = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+        reference = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
+        LuaApi.Pop(l, 1);
+        m_ValueMetatables[type] = reference;
+        if (id >= m_ValueMetatablesById.Length)
+        {
+            Array.Resize(ref m_ValueMetatablesById, Math.Max(id + 1, m_ValueMetatablesById.Length * 2));
+        }
+
+        m_ValueMetatablesById[id] = reference;
+        return reference;
     }
 
     private int TakeSlot(object obj)

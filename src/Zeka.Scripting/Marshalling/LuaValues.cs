@@ -152,6 +152,49 @@ public static unsafe class LuaValues
     /// <summary>True when the value at <paramref name="idx"/> can become a <typeparamref name="T"/> (overload choice).</summary>
     public static bool Is<T>(LuaEnv env, IntPtr l, int idx) => Score(env, l, idx, typeof(T)) > 0;
 
+    /// <summary>
+    /// <see cref="Is{T}"/>, with the common cases decided without the general scoring: a number for a
+    /// number, a boolean, a string, an inline value of the type.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Fits<T>(LuaEnv env, IntPtr l, int idx)
+    {
+        if (typeof(T) == typeof(float) || typeof(T) == typeof(double))
+        {
+            if (LuaApi.lua_type(l, idx) == LuaApi.TypeNumber)
+            {
+                return true;
+            }
+        }
+        else if (typeof(T) == typeof(int) || typeof(T) == typeof(long))
+        {
+            if (LuaApi.lua_isinteger(l, idx) != 0)
+            {
+                return true;
+            }
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            if (LuaApi.lua_type(l, idx) == LuaApi.TypeBoolean)
+            {
+                return true;
+            }
+        }
+        else if (typeof(T) == typeof(string))
+        {
+            if (LuaApi.lua_type(l, idx) == LuaApi.TypeString)
+            {
+                return true;
+            }
+        }
+        else if (InlineValue<T>.Enabled && HostObjects.TryGetValue<T>(l, idx, out _))
+        {
+            return true;
+        }
+
+        return Score(env, l, idx, typeof(T)) > 0;
+    }
+
     public static long ReadInteger(IntPtr l, int idx, long min, long max, string expected)
     {
         int ok;
@@ -368,6 +411,11 @@ public static unsafe class LuaValues
             return Activator.CreateInstance(typeof(List<>).MakeGenericType(element), ReadArray(env, l, idx, element));
         }
 
+        if (luaType == LuaApi.TypeTable && DictionaryTypes(type) is var (keyType, valueType))
+        {
+            return ReadDictionary(env, l, idx, keyType, valueType);
+        }
+
         if (luaType == LuaApi.TypeTable && type.IsInterface && ScriptContracts.CanBind(type))
         {
             LuaApi.lua_pushvalue(l, idx);
@@ -390,7 +438,7 @@ public static unsafe class LuaValues
 
     private static Array ReadArray(LuaEnv env, IntPtr l, int idx, Type elementType)
     {
-        int count = checked((int)LuaApi.lua_rawlen(l, idx));
+        int count = SequenceLength(env, l, idx);
         Array array = Array.CreateInstance(elementType, count);
         LuaApi.lua_checkstack(l, 2);
         for (int i = 0; i < count; i++)
@@ -411,6 +459,128 @@ public static unsafe class LuaValues
         }
 
         return array;
+    }
+
+    // A table for a list must be a sequence: keys 1 to n and nothing else, so no entry is dropped unseen.
+    private static int SequenceLength(LuaEnv env, IntPtr l, int idx)
+    {
+        long count = 0;
+        long max = 0;
+        LuaApi.lua_checkstack(l, 3);
+        LuaApi.lua_pushnil(l);
+        while (LuaApi.lua_next(l, idx) != 0)
+        {
+            LuaApi.Pop(l, 1);
+            int ok = 0;
+            long key = LuaApi.lua_type(l, -1) == LuaApi.TypeNumber ? LuaApi.lua_tointegerx(l, -1, &ok) : (ok = 0);
+            if (ok == 0 || key < 1)
+            {
+                string shown = KeyText(env, l, -1);
+                LuaApi.Pop(l, 1);
+                throw new ScriptArgumentException(idx, $"key {shown} is not a list index (a list is a sequence 1..n)");
+            }
+
+            count++;
+            max = Math.Max(max, key);
+        }
+
+        if (max != count)
+        {
+            long missing = 1;
+            while (LuaApi.lua_rawgeti(l, idx, missing) != LuaApi.TypeNil)
+            {
+                LuaApi.Pop(l, 1);
+                missing++;
+            }
+
+            LuaApi.Pop(l, 1);
+            throw new ScriptArgumentException(idx, $"element {missing} is nil before element {max} (a list is a sequence 1..n)");
+        }
+
+        return checked((int)count);
+    }
+
+    private static object ReadDictionary(LuaEnv env, IntPtr l, int idx, Type keyType, Type valueType)
+    {
+        var dictionary = (System.Collections.IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(keyType, valueType))!;
+        LuaApi.lua_checkstack(l, 3);
+        LuaApi.lua_pushnil(l);
+        while (LuaApi.lua_next(l, idx) != 0)
+        {
+            // Read a copy of the key: turning a number key into a string in place would upset lua_next.
+            string shown = KeyText(env, l, -2);
+            LuaApi.lua_pushvalue(l, -2);
+            object? key;
+            object? value;
+            try
+            {
+                key = ReadAs(env, l, -1, keyType);
+            }
+            catch (ScriptArgumentException ex)
+            {
+                LuaApi.Pop(l, 3);
+                throw new ScriptArgumentException(idx, $"key {shown}: {ex.Detail}");
+            }
+
+            try
+            {
+                value = ReadAs(env, l, -2, valueType);
+            }
+            catch (ScriptArgumentException ex)
+            {
+                LuaApi.Pop(l, 3);
+                throw new ScriptArgumentException(idx, $"field {shown}: {ex.Detail}");
+            }
+
+            LuaApi.Pop(l, 2);
+            if (key is null)
+            {
+                LuaApi.Pop(l, 1);
+                throw new ScriptArgumentException(idx, $"key {shown} cannot be a {TypeNames.Of(keyType)} key");
+            }
+
+            dictionary[key] = value;
+        }
+
+        return dictionary;
+    }
+
+    // A key as a message shows it: a text quoted, a number as itself, anything else by its type.
+    private static string KeyText(LuaEnv env, IntPtr l, int idx)
+    {
+        int type = LuaApi.lua_type(l, idx);
+        if (type == LuaApi.TypeString)
+        {
+            return "'" + ReadString(l, idx) + "'";
+        }
+
+        if (type == LuaApi.TypeNumber)
+        {
+            // lua_tolstring would turn the key itself into a string and upset lua_next.
+            return LuaApi.lua_isinteger(l, idx) != 0
+                ? LuaApi.lua_tointegerx(l, idx, null).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : LuaApi.lua_tonumberx(l, idx, null).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return "(" + TypeNameAt(env, l, idx) + ")";
+    }
+
+    /// <summary>The key and value types of a dictionary that a table can become: Dictionary, IDictionary, IReadOnlyDictionary.</summary>
+    private static (Type Key, Type Value)? DictionaryTypes(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        Type definition = type.GetGenericTypeDefinition();
+        if (definition != typeof(Dictionary<,>) && definition != typeof(IDictionary<,>) && definition != typeof(IReadOnlyDictionary<,>))
+        {
+            return null;
+        }
+
+        Type[] args = type.GetGenericArguments();
+        return (args[0], args[1]);
     }
 
     /// <summary>The element type of a list that a table (a sequence) can become: List, IList, IReadOnlyList, ICollection, IEnumerable.</summary>
@@ -527,7 +697,8 @@ public static unsafe class LuaValues
                     return 4;
                 }
 
-                return type == typeof(ScriptReference) || type.IsArray || ListElement(type) is not null || (type.IsInterface && ScriptContracts.CanBind(type)) ? 1 : 0;
+                return type == typeof(ScriptReference) || type.IsArray || ListElement(type) is not null || DictionaryTypes(type) is not null
+                    || (type.IsInterface && ScriptContracts.CanBind(type)) ? 1 : 0;
             case LuaApi.TypeFunction:
                 if (type == typeof(ScriptFunction))
                 {
@@ -577,7 +748,14 @@ public static unsafe class LuaValues
         }
         else if (typeof(T) == typeof(string))
         {
-            PushString(l, (string?)(object?)value);
+            if (value is null)
+            {
+                LuaApi.lua_pushnil(l);
+            }
+            else
+            {
+                env.Strings.Push(l, (string)(object)value);
+            }
         }
         else if (InlineValue<T>.Enabled && env.UseGeneratedBindings)
         {
@@ -732,7 +910,7 @@ public static unsafe class LuaValues
         int type = LuaApi.lua_type(l, idx);
         if (type == LuaApi.TypeUserData && env.Objects.TryGet(l, idx, out object? obj))
         {
-            return obj.GetType().Name;
+            return TypeNames.Of(obj.GetType());
         }
 
         return LuaTypeName(type);
@@ -756,7 +934,7 @@ public static unsafe class LuaValues
             return "function";
         }
 
-        if (type.IsArray || ListElement(type) is not null)
+        if (type.IsArray || ListElement(type) is not null || DictionaryTypes(type) is not null)
         {
             return "table";
         }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Zeka.Scripting.Native;
@@ -16,6 +17,15 @@ internal static unsafe class CallShim
     private static readonly object s_Lock = new();
     private static IntPtr s_Call;
     private static IntPtr s_StopHook;
+    private static IntPtr s_Alloc;
+    private static delegate* unmanaged[Cdecl]<IntPtr> s_PoolNew;
+    private static delegate* unmanaged[Cdecl]<IntPtr, void> s_PoolFree;
+    private static IntPtr s_Index;
+    private static IntPtr s_NewIndex;
+    private static IntPtr s_Construct;
+    private static delegate* unmanaged[Cdecl]<IntPtr, nuint, long, int, void*> s_NewValue;
+    private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint, long, void*> s_ToValue;
+    private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> s_ToSlot;
 
     /// <summary>The shim's C function, loaded and set up on first use.</summary>
     public static IntPtr Call
@@ -38,6 +48,39 @@ internal static unsafe class CallShim
     }
 
     public static void EnsureLoaded() => _ = Call;
+
+    /// <summary>The allocator of a Lua state (a lua_Alloc), with a pool from <see cref="NewPool"/> as its user data.</summary>
+    public static IntPtr Alloc => s_Alloc;
+
+    /// <summary>A pool of small blocks for one state's allocator; null when none could be made.</summary>
+    public static IntPtr NewPool() => s_PoolNew();
+
+    /// <summary>Frees a pool once its state is closed.</summary>
+    public static void FreePool(IntPtr pool) => s_PoolFree(pool);
+
+    /// <summary>__index of host instances: upvalues the members (methods and getter keys), the key of the member finder.</summary>
+    public static IntPtr Index => s_Index;
+
+    /// <summary>__newindex of host instances: upvalues setter keys, the key of the setter finder, the type's name.</summary>
+    public static IntPtr NewIndex => s_NewIndex;
+
+    /// <summary>__call of a host class: upvalue the constructor's key.</summary>
+    public static IntPtr Construct => s_Construct;
+
+    /// <summary>
+    /// Pushes a userdata of <paramref name="size"/> bytes starting with <paramref name="header"/>, with the
+    /// metatable at registry reference <paramref name="metatable"/>; returns the bytes after the header.
+    /// It allocates, so Lua may run finalizers (host code) inside: it keeps the GC transition.
+    /// </summary>
+    public static void* NewValue(IntPtr l, nuint size, long header, int metatable) => s_NewValue(l, size, header, metatable);
+
+    /// <summary>The bytes after the header of the userdata at <paramref name="idx"/> when its size and header match, else null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void* ToValue(IntPtr l, int idx, nuint size, long header) => s_ToValue(l, idx, size, header);
+
+    /// <summary>The slot in a host object userdata (eight bytes starting with <paramref name="marker"/>) at <paramref name="idx"/>, else 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int ToSlot(IntPtr l, int idx, int marker) => s_ToSlot(l, idx, marker);
 
     private static IntPtr Load()
     {
@@ -69,6 +112,19 @@ internal static unsafe class CallShim
                 Error = NativeLibrary.GetExport(lua, "lua_error"),
                 PushString = NativeLibrary.GetExport(lua, "lua_pushstring"),
                 FailMarker = LuaEnv.FailMarker,
+                SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
+                PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
+                RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
+                RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
+                RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
+                Type = NativeLibrary.GetExport(lua, "lua_type"),
+                RawLen = NativeLibrary.GetExport(lua, "lua_rawlen"),
+                ToUserData = NativeLibrary.GetExport(lua, "lua_touserdata"),
+                NewUserDataUV = NativeLibrary.GetExport(lua, "lua_newuserdatauv"),
+                SetMetatable = NativeLibrary.GetExport(lua, "lua_setmetatable"),
+                ToLString = NativeLibrary.GetExport(lua, "luaL_tolstring"),
+                Copy = NativeLibrary.GetExport(lua, "lua_copy"),
+                GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
             };
 
             var init = (delegate* unmanaged[Cdecl]<CallShimApi*, nuint, int>)NativeLibrary.GetExport(shim, "zk_init");
@@ -78,6 +134,15 @@ internal static unsafe class CallShim
             }
 
             Volatile.Write(ref s_StopHook, NativeLibrary.GetExport(shim, "zk_stop_hook"));
+            s_Alloc = NativeLibrary.GetExport(shim, "zk_alloc");
+            s_PoolNew = (delegate* unmanaged[Cdecl]<IntPtr>)NativeLibrary.GetExport(shim, "zk_pool_new");
+            s_PoolFree = (delegate* unmanaged[Cdecl]<IntPtr, void>)NativeLibrary.GetExport(shim, "zk_pool_free");
+            s_Index = NativeLibrary.GetExport(shim, "zk_index");
+            s_NewIndex = NativeLibrary.GetExport(shim, "zk_newindex");
+            s_Construct = NativeLibrary.GetExport(shim, "zk_construct");
+            s_NewValue = (delegate* unmanaged[Cdecl]<IntPtr, nuint, long, int, void*>)NativeLibrary.GetExport(shim, "zk_new_value");
+            s_ToSlot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "zk_to_slot");
+            s_ToValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint, long, void*>)NativeLibrary.GetExport(shim, "zk_to_value");
             Volatile.Write(ref s_Call, NativeLibrary.GetExport(shim, "zk_call"));
             return s_Call;
         }

@@ -15,4 +15,17 @@ internal struct CallShimApi
     public IntPtr Error;
     public IntPtr PushString;
     public IntPtr FailMarker;
+    public IntPtr SetTop;
+    public IntPtr PushValue;
+    public IntPtr RawGet;
+    public IntPtr RawGetI;
+    public IntPtr RawSet;
+    public IntPtr Type;
+    public IntPtr RawLen;
+    public IntPtr ToUserData;
+    public IntPtr NewUserDataUV;
+    public IntPtr SetMetatable;
+    public IntPtr ToLString;
+    public IntPtr Copy;
+    public IntPtr GetTop;
 }

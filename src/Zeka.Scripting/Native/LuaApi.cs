@@ -139,6 +139,9 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_unref(IntPtr l, int t, int r);
 
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_setallocf(IntPtr l, IntPtr f, IntPtr ud);
+
     public const int MaskCount = 1 << 3;
 
     // Safe while the state runs on another thread: it only sets the hook fields, as a signal handler would.

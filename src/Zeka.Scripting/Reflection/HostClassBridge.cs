@@ -20,6 +20,8 @@ internal sealed class HostClassBridge
     private readonly List<Type> m_Types = new();
     private readonly Dictionary<Type, int> m_TypeIds = new();
     private readonly HashSet<(Type, string, bool)> m_Missing = new();
+    private int m_MemberFinder = -1;
+    private int m_SetterFinder = -1;
 
     public HostClassBridge(LuaEnv env)
     {
@@ -27,6 +29,11 @@ internal sealed class HostClassBridge
     }
 
     internal int ClassOfRef { get; set; }
+
+    // The host functions the shim's __index and __newindex ask about members they have not seen yet.
+    private int MemberFinder => m_MemberFinder >= 0 ? m_MemberFinder : m_MemberFinder = m_Env.RegisterFunction(InstanceIndex, "bridge.instance_index");
+
+    private int SetterFinder => m_SetterFinder >= 0 ? m_SetterFinder : m_SetterFinder = m_Env.RegisterFunction(InstanceSetter, "bridge.instance_setter");
 
     /// <summary>Members looked up by reflection so far (found or not): what the generated entries did not cover.</summary>
     public long ReflectiveLookups { get; private set; }
@@ -86,8 +93,11 @@ internal sealed class HostClassBridge
         LuaHostFunction? ctor = binding?.Constructor ?? ReflectiveConstructorOf(type);
         if (ctor is not null)
         {
+            // The class's __call: the shim drops the class and runs the constructor on the arguments.
             LuaValues.PushString(l, "ctor");
-            m_Env.PushFunction(l, ctor, type.Name, HostErrorMode.RaiseInMetamethodCaller);
+            m_Env.PushFunctionKey(l, ctor, type.Name);
+            LuaApi.lua_pushinteger(l, (int)HostErrorMode.RaiseInCaller);
+            LuaApi.lua_pushcclosure(l, CallShim.Construct, 2);
             LuaApi.lua_rawset(l, desc);
         }
 
@@ -188,7 +198,7 @@ internal sealed class HostClassBridge
         return 1;
     }
 
-    /// <summary>instance_index(obj, key) → 1 method | 2 getter | nothing.</summary>
+    /// <summary>instance_index(obj, key) → 1, method | 2, getter key | nothing: what the shim's __index remembers.</summary>
     public int InstanceIndex(LuaEnv env, IntPtr l)
     {
         ReflectiveLookups++;
@@ -218,7 +228,7 @@ internal sealed class HostClassBridge
         {
             var accessor = new ReflectiveMember(type, member, isStatic: false);
             LuaApi.lua_pushinteger(l, 2);
-            m_Env.PushFunction(l, accessor.Get, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
+            m_Env.PushFunctionKey(l, accessor.Get, type.Name + "." + key);
             return 2;
         }
 
@@ -226,7 +236,7 @@ internal sealed class HostClassBridge
         return 0;
     }
 
-    /// <summary>instance_setter(obj, key) → a setter function | nothing.</summary>
+    /// <summary>instance_setter(obj, key) → a setter key | nothing: what the shim's __newindex remembers.</summary>
     public int InstanceSetter(LuaEnv env, IntPtr l)
     {
         ReflectiveLookups++;
@@ -249,7 +259,7 @@ internal sealed class HostClassBridge
             throw new InvalidOperationException($"{type.Name}.{key} is read-only");
         }
 
-        m_Env.PushFunction(l, accessor.Set, type.Name + "." + key, HostErrorMode.RaiseInMetamethodCaller);
+        m_Env.PushFunctionKey(l, accessor.Set, type.Name + "." + key);
         return 1;
     }
 
@@ -286,6 +296,19 @@ internal sealed class HostClassBridge
         return 1;
     }
 
+    /// <summary>hostname(key) → the name of the host function whose closure carries this key | nothing.</summary>
+    public int HostName(LuaEnv env, IntPtr l)
+    {
+        string? name = env.FunctionNameOf(LuaValues.Read<long>(env, l, 1));
+        if (name is null)
+        {
+            return 0;
+        }
+
+        LuaValues.PushString(l, name);
+        return 1;
+    }
+
     /// <summary>Pushes the description an instance metatable is built from: generated members of the type and its bases.</summary>
     public void PushInstanceDescription(IntPtr l, Type type)
     {
@@ -293,50 +316,87 @@ internal sealed class HostClassBridge
         LuaApi.lua_createtable(l, 0, 6);
         int desc = LuaApi.lua_gettop(l);
         SetString(l, desc, "name", HostTypeIndex.FullName(type));
+        // Methods (functions) and getters (keys of host functions) share one table: one look-up per index.
         LuaApi.lua_createtable(l, 0, 0);
-        int methods = LuaApi.lua_gettop(l);
-        LuaApi.lua_createtable(l, 0, 0);
-        int getters = LuaApi.lua_gettop(l);
+        int members = LuaApi.lua_gettop(l);
         LuaApi.lua_createtable(l, 0, 0);
         int setters = LuaApi.lua_gettop(l);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var bindings = new List<(Type Type, ClassBinding Binding)>();
         // A value type's receiver is no boxed object, so the root object's entries do not fit it.
         for (Type? t = type; t is not null && !(type.IsValueType && t == typeof(ValueType)); t = t.BaseType)
         {
-            ClassBinding? binding = m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null;
-            if (binding is null)
+            if ((m_Env.UseGeneratedBindings ? ScriptBindings.Find(t) : null) is { } binding)
             {
-                continue;
+                bindings.Add((t, binding));
             }
+        }
 
+        // A method hides a getter of the same name, from any level of the hierarchy.
+        foreach ((Type t, ClassBinding binding) in bindings)
+        {
             foreach ((string name, LuaHostFunction method) in binding.Methods)
             {
-                if (seen.Add("m:" + name))
+                if (seen.Add(name))
                 {
-                    SetFunction(l, methods, name, method, t.Name + "." + name, HostErrorMode.RaiseInCaller);
-                }
-            }
-
-            foreach ((string name, LuaHostFunction getter) in binding.Getters)
-            {
-                if (seen.Add("g:" + name))
-                {
-                    SetFunction(l, getters, name, getter, t.Name + "." + name, HostErrorMode.RaiseInMetamethodCaller);
-                }
-            }
-
-            foreach ((string name, LuaHostFunction setter) in binding.Setters)
-            {
-                if (seen.Add("s:" + name))
-                {
-                    SetFunction(l, setters, name, setter, t.Name + "." + name, HostErrorMode.RaiseInMetamethodCaller);
+                    SetFunction(l, members, name, method, t.Name + "." + name, HostErrorMode.RaiseInCaller);
                 }
             }
         }
 
-        SetTop(l, desc, "setters");
-        SetTop(l, desc, "getters");
+        foreach ((Type t, ClassBinding binding) in bindings)
+        {
+            foreach ((string name, LuaHostFunction getter) in binding.Getters)
+            {
+                if (seen.Add(name))
+                {
+                    SetKey(l, members, name, getter, t.Name + "." + name);
+                }
+            }
+        }
+
+        seen.Clear();
+        foreach ((Type t, ClassBinding binding) in bindings)
+        {
+            foreach ((string name, LuaHostFunction setter) in binding.Setters)
+            {
+                if (seen.Add(name))
+                {
+                    SetKey(l, setters, name, setter, t.Name + "." + name);
+                }
+            }
+        }
+
+        // Host lists: numbers index elements where a key is no member. The same element access on
+        // both paths: it depends on the list interfaces, not on bindings.
+        HostList? list = HostList.For(type);
+
+        // __newindex(setters, finder, name, element setter) and __index(members, finder, element getter), in the shim.
+        LuaApi.lua_pushinteger(l, m_Env.FunctionKey(SetterFinder));
+        LuaValues.PushString(l, HostTypeIndex.FullName(type));
+        PushKeyOrFalse(l, list is null ? null : list.SetItem, list?.Name);
+        LuaApi.lua_pushcclosure(l, CallShim.NewIndex, 4);
+        SetTop(l, desc, "newindex");
+        LuaApi.lua_pushvalue(l, members);
+        LuaApi.lua_pushinteger(l, m_Env.FunctionKey(MemberFinder));
+        PushKeyOrFalse(l, list is null ? null : list.Item, list?.Name);
+        LuaApi.lua_pushcclosure(l, CallShim.Index, 3);
+        SetTop(l, desc, "index");
         SetTop(l, desc, "methods");
+        if (list is not null)
+        {
+            LuaApi.lua_createtable(l, 0, 2);
+            int access = LuaApi.lua_gettop(l);
+            SetFunction(l, access, "len", list.Length, list.Name, HostErrorMode.RaiseInCaller);
+            SetFunction(l, access, "inext", list.Next, list.Name, HostErrorMode.RaiseInCaller);
+            SetTop(l, desc, "list");
+        }
+
+        if (HostDictionary.For(type) is { } dictionary)
+        {
+            SetFunction(l, desc, "entries", dictionary.Entries, TypeNames.Of(type), HostErrorMode.RaiseInMetamethodCaller);
+        }
+
         LuaValues.PushString(l, "gc");
         m_Env.Objects.PushCollector(l);
         LuaApi.lua_rawset(l, desc);
@@ -436,6 +496,24 @@ internal sealed class HostClassBridge
         {
             SetFunction(l, table, name, function, typeName + "." + name, mode);
         }
+    }
+
+    private void PushKeyOrFalse(IntPtr l, LuaHostFunction? function, string? name)
+    {
+        if (function is null)
+        {
+            LuaApi.lua_pushboolean(l, 0);
+            return;
+        }
+
+        m_Env.PushFunctionKey(l, function, name!);
+    }
+
+    private void SetKey(IntPtr l, int table, string name, LuaHostFunction function, string fullName)
+    {
+        LuaValues.PushString(l, name);
+        m_Env.PushFunctionKey(l, function, fullName);
+        LuaApi.lua_rawset(l, table);
     }
 
     private void SetFunction(IntPtr l, int table, string name, LuaHostFunction function, string fullName, HostErrorMode mode)

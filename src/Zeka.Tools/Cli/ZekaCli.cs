@@ -7,6 +7,7 @@ internal static class ZekaCli
 {
     public static IReadOnlyList<IToolCommand> Commands { get; } =
     [
+        new NewCommand(),
         new PackCommand(),
         new ReleaseCommand(),
         new ServeCommand(),

@@ -38,7 +38,9 @@ public sealed class HostInterfaceWalkTests : IDisposable
     private const bool Instance = false;
 
     // Reads the entry tables the bridge keeps in a class table's or an instance metatable's closures,
-    // without calling a getter: a fresh state holds only generated entries there.
+    // without calling a getter: a fresh state holds only generated entries there. A class's are upvalues
+    // of its Lua metamethods, by name; an instance's are the first upvalue of the shim's C __index
+    // (methods, and the keys of getters) and __newindex (the keys of setters), whose upvalues have no names.
     private const string Walker = """
         local target, names = ...
         local function upvalue(f, name)
@@ -46,7 +48,7 @@ public sealed class HostInterfaceWalkTests : IDisposable
           for i = 1, 255 do
             local n, v = debug.getupvalue(f, i)
             if n == nil then return nil end
-            if n == name then return v end
+            if n == name or (n == "" and i == 1) then return v end
           end
         end
         local mt = getmetatable(target)

@@ -54,6 +54,17 @@ public sealed class CTavrinServerSDKTests : IDisposable
     }
 
     [Fact]
+    public void AHeaderTableWithABadEntryIsAnErrorNamingItAndSendsNothing()
+    {
+        m_Scripts.Run("Host.CTavrinServerSDK.InitSDK(recorder('server'))");
+        object? error = m_Scripts.Eval($"select(2, pcall(Host.CTavrinServerSDK.CheckPayOrder, '{Url("/order")}', {{ Accept = 'a', ['X-Flag'] = true }}, ''))");
+        m_Scripts.Step();
+
+        Assert.Equal("bad argument #2 to 'CTavrinServerSDK.CheckPayOrder' (field 'X-Flag': string expected, got boolean)", error);
+        Assert.Empty(m_Server.Requests);
+    }
+
+    [Fact]
     public void APostSendsTheUtf8BodyAndTheHeadersInTheirOrderWithNoContentTypeOfItsOwn()
     {
         m_Server.Answer("/order", 200, "OK", "ORDER-1");

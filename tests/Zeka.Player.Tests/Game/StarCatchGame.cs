@@ -61,9 +61,26 @@ internal sealed class StarCatchGame : IDisposable
         Assert.True(condition(), $"no {what} within {frames} frames; log:\n{LogText()}");
     }
 
-    /// <summary>Errors of the game's run; the boot's own line naming the update address is not one.</summary>
-    public string[] Errors() => Log.Entries
+    /// <summary>
+    /// The options of a window run with no update server: the game as shipped. Window and sound tests run
+    /// beside each other and share the process's deployment settings, so none of them starts a server.
+    /// </summary>
+    public static PlayerOptions Offline(string dataDir, int width, int height) => new()
+    {
+        DataDir = dataDir,
+        Width = width,
+        Height = height,
+        UpdateUrl = "http://127.0.0.1:9/update_control.txt",
+        ParamsUrl = "http://127.0.0.1:9/params",
+    };
+
+    /// <summary>
+    /// Errors of the game's run; the boot's own line naming the update address is not one, nor, when
+    /// <paramref name="offline"/>, the failed requests to the update server that is not there.
+    /// </summary>
+    public string[] Errors(bool offline = false) => Log.Entries
         .Where(e => e.Level == LogLevel.Error && !e.Message.StartsWith("热更新地址", StringComparison.Ordinal))
+        .Where(e => !offline || !e.Message.StartsWith("request ", StringComparison.Ordinal))
         .Select(e => e.Message).ToArray();
 
     public string LogText() => string.Join('\n', Log.Entries.TakeLast(80).Select(e => e.Level + " " + e.Message));

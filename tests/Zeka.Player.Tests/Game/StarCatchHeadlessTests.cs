@@ -9,7 +9,8 @@ public sealed class StarCatchHeadlessTests
     public void TheBotWinsALevelLosesTheNextAndTheProgressIsKeptAcrossARestart()
     {
         using var temp = new TempFolder();
-        var options = new PlayerOptions { Headless = true, DataDir = temp["data"] };
+        // A frame limit (never reached here) lets frames run unpaced while nothing real is pending.
+        var options = new PlayerOptions { Headless = true, Frames = int.MaxValue, DataDir = temp["data"] };
         using (StarCatchGame game = StarCatchGame.Boot(options))
         {
             // The hot update came with the night pack: 200 meadow levels and 40 more.
@@ -64,7 +65,7 @@ public sealed class StarCatchHeadlessTests
     {
         using var temp = new TempFolder();
         temp.Write("data/desktop-native/gamedata.txt", stored);
-        using StarCatchGame game = StarCatchGame.Boot(new PlayerOptions { Headless = true, DataDir = temp["data"] });
+        using StarCatchGame game = StarCatchGame.Boot(new PlayerOptions { Headless = true, Frames = int.MaxValue, DataDir = temp["data"] });
 
         Assert.Equal(1L, game.LuaValue<long>("require('save').data.reached"));
         Assert.Equal("en", game.LuaValue<string>("require('lang').code"));

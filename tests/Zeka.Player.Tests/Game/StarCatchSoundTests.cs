@@ -1,4 +1,3 @@
-using Zeka.Player.Options;
 using Zeka.Player.Tests.Support;
 using Zeka.Testing.Audio;
 
@@ -24,12 +23,7 @@ public sealed class StarCatchSoundTests : IClassFixture<DisplayFixture>
     {
         using var temp = new TempFolder();
         using PulseRecording recording = m_Device.Server!.Record(Rate);
-        // No update server: the sound tests run beside the window tests, and the shipped game has the same title.
-        using StarCatchGame game = StarCatchGame.Boot(new PlayerOptions
-        {
-            DataDir = temp["data"], Width = 540, Height = 960,
-            UpdateUrl = "http://127.0.0.1:9/update_control.txt", ParamsUrl = "http://127.0.0.1:9/params",
-        });
+        using StarCatchGame game = StarCatchGame.Boot(StarCatchGame.Offline(temp["data"], 540, 960));
         Assert.True(game.Session.World.Audio.Backend.HasDevice, "the window's session has no audio device");
         var ui = new GamePointer(game, m_Display.Display);
 
@@ -45,7 +39,7 @@ public sealed class StarCatchSoundTests : IClassFixture<DisplayFixture>
         Assert.True(off < on / 10, $"switched off: rms {off} against {on}");
         Assert.True(again > 0.02, $"switched on again: rms {again}");
         Assert.False(game.LuaValue<bool>("require('save').data.music == false"));
-        Assert.DoesNotContain(game.Errors(), e => !e.StartsWith("request ", StringComparison.Ordinal));
+        Assert.Empty(game.Errors(offline: true));
     }
 
     /// <summary>The level of the next half second the device played; frames go on while it fills, as streamed music needs.</summary>

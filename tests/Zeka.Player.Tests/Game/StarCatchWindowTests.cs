@@ -3,16 +3,15 @@ using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Host.UI;
-using Zeka.Player.Desktop;
-using Zeka.Player.Options;
 using Zeka.Player.Tests.Support;
 using Zeka.Player.Tests.UI;
 
 namespace Zeka.Player.Tests.Game;
 
 /// <summary>
-/// The default game in its window, played with the real mouse through xdotool: from the title to a
-/// level, dragged to a win; then through the hidden debug menu to a late level, lost under the rocks.
+/// The default game in its window, as shipped, played with the real mouse through xdotool: from the
+/// title to a level, dragged to a win; then through the hidden debug menu to a late level, lost under
+/// the rocks. (The hot update is the end-to-end and headless tests' part.)
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StarCatchWindowTests
@@ -31,8 +30,8 @@ public sealed class StarCatchWindowTests
     public void ThePlayerGoesFromTheTitleToALevelWinsItAndLosesALateOne()
     {
         using var temp = new TempFolder();
-        var options = new PlayerOptions { DataDir = temp["data"], Width = Width, Height = Height, ScreenshotFile = temp["shot.png"] };
-        using StarCatchGame game = StarCatchGame.Boot(options);
+        using StarCatchGame game = StarCatchGame.Boot(StarCatchGame.Offline(temp["data"], Width, Height));
+        long count = game.LuaValue<long>("require('levels').count");
         var ui = new GamePointer(game, m_Display.Display);
         World world = game.Session.World;
 
@@ -47,6 +46,8 @@ public sealed class StarCatchWindowTests
         // The language button switches the labels to Chinese and back.
         ui.Click(ui.CentreOf("btn_language"));
         game.StepUntil(() => Label(world, "btn_play") == "开始", 60, "the Chinese label");
+        PngPixels chinese = ui.Screenshot(temp["chinese.png"]);
+        Assert.True(chinese.Count((int)play.X - 60, Height - (int)play.Y - 25, 120, 50, IsInk) > 400, "no Chinese glyphs on the play button");
         ui.Click(ui.CentreOf("btn_language"));
         game.StepUntil(() => Label(world, "btn_play") == "Play", 60, "the English label");
 
@@ -80,19 +81,18 @@ public sealed class StarCatchWindowTests
         ui.LongPress(ui.CentreOf("btn_version"));
         game.StepUntilLogged("debug menu: open", 30);
         ui.Click(ui.CentreOf("btn_unlock"));
-        game.StepUntil(() => game.LuaValue<long>("require('save').data.reached") == 240, 30, "every level unlocked");
+        game.StepUntil(() => game.LuaValue<long>("require('save').data.reached") == count, 30, "every level unlocked");
         ui.Click(ui.CentreOf("btn_close"));
         game.Steps(10);
         ui.Screenshot(temp["closed.png"]);
 
-        // The list rolls towards the last level; its lowest row shown is a night-pack level with many rocks,
+        // The list rolls towards the last level; its lowest row shown is a late level with many rocks,
         // and the bot walks under them until the third one.
         ui.Click(ui.CentreOf("btn_play"));
-        game.StepUntilLogged("levels: rolled to 240", 120);
+        game.StepUntilLogged($"levels: rolled to {count}", 120);
         game.Steps(20);
-        ui.Screenshot(temp["levels-late.png"]);
         int late = ui.LastRow();
-        Assert.InRange(late, 230, 239);
+        Assert.InRange(late, count - 10, count - 1);
         ui.Click(ui.RowCentre(late));
         game.StepUntil(() => game.LuaValue<bool>("require('screen_play').state().running == true"), 60 * 5, "the late level to start");
         ui.PlayWithTheMouse(untilLogged: $"play: level {late + 1} lost (rocks)", seconds: 60, lose: true);
@@ -101,7 +101,7 @@ public sealed class StarCatchWindowTests
         PngPixels lost = ui.Screenshot(temp["lost.png"]);
         Assert.True(lost.Count(120, 300, 300, 360, c => c.R > 200 && c.G > 190 && c.B > 200) > 40000, "no result card");
         Assert.True(lost.Count(340, 20, 180, 70, IsHeartRed) < 50, "a heart is left after the third rock");
-        Assert.Empty(game.Errors());
+        Assert.Empty(game.Errors(offline: true));
     }
 
     private static string? Label(World world, string button) =>
@@ -109,6 +109,9 @@ public sealed class StarCatchWindowTests
 
     // Under the result card's shade too: red well above green and blue.
     private static bool IsHeartRed(Color32 c) => c.R > 110 && c.R > 2 * c.G && c.R * 5 > c.B * 8;
+
+    // The labels' dark blue on the buttons.
+    private static bool IsInk(Color32 c) => c.R < 90 && c.G < 100 && c.B < 130;
 
     private static bool IsStarYellow(Color32 c) => c.R > 220 && c.G > 160 && c.B < 120;
 

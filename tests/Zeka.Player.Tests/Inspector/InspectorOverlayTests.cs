@@ -1,103 +1,20 @@
 using System.Numerics;
 using Zeka.Engine.Input;
-using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
-using Zeka.Engine.UI.EventSystems;
 using Zeka.Player.Inspector;
-using Zeka.Player.Overlay;
+using Zeka.Player.Tests.Support;
 
 namespace Zeka.Player.Tests.Inspector;
 
 /// <summary>The inspector on its layer over a headless game: what reaches the game, what the rows show, what a closed inspector costs.</summary>
 public sealed class InspectorOverlayTests
 {
-    private const float Frame = 1f / 60f;
-
-    private sealed class QueuedInput : IInputBackend
-    {
-        public List<InputEvent> Pending { get; } = new();
-
-        public void Poll(InputState state)
-        {
-            foreach (InputEvent e in Pending)
-            {
-                state.Enqueue(e);
-            }
-
-            Pending.Clear();
-        }
-    }
-
-    private sealed class Game
-    {
-        public Game()
-        {
-            World = new World(new LogSinkSet());
-            World.Current = World;
-            World.Screen.Width = 540;
-            World.Screen.Height = 960;
-            World.RenderBackend = new HeadlessRenderBackend();
-            World.InputBackend = Input;
-            World.AddRenderPass(new UiRenderPass());
-            var canvas = new RectTransform();
-            new SceneObject("Canvas", World, canvas).AddComponent<Canvas>();
-            new SceneObject("EventSystem", World, null).AddComponent<EventSystem>();
-            var rect = new RectTransform();
-            Button = new SceneObject("Button", World, rect);
-            rect.SetParent(canvas, false);
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = Vector2.One;
-            rect.SizeDelta = Vector2.Zero;
-            Button.AddComponent<Image>();
-            Button.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
-            var log = new LogTail();
-            Layer = new OverlayLayer(World);
-            View = InspectorView.Create(Layer, new InspectorModel(World, log, new FrameStats()));
-        }
-
-        public World World { get; }
-
-        public QueuedInput Input { get; } = new();
-
-        public SceneObject Button { get; }
-
-        public OverlayLayer Layer { get; }
-
-        public InspectorView View { get; }
-
-        public int Clicks { get; private set; }
-
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                Layer.Advance(Frame);
-                World.Step(Frame);
-            }
-        }
-
-        public void Click(float x, float y)
-        {
-            Input.Pending.Add(InputEvent.MouseMove(new Vector2(x, y)));
-            Input.Pending.Add(InputEvent.MouseDown(new Vector2(x, y)));
-            Input.Pending.Add(InputEvent.MouseUp(new Vector2(x, y)));
-            Step();
-        }
-
-        public void Key(KeyCode key)
-        {
-            Input.Pending.Add(InputEvent.KeyDown(key));
-            Input.Pending.Add(InputEvent.KeyUp(key));
-            Step();
-        }
-    }
-
     [Fact]
     public void F1OpensAndClosesTheInspectorAndWhileOpenItsPanelAndTheKeysAreItsOwn()
     {
-        var game = new Game();
+        var game = new OverlayGame();
         game.Step(2);
         game.Click(270f, 200f);
         Assert.Equal(1, game.Clicks);
@@ -106,8 +23,11 @@ public sealed class InspectorOverlayTests
         game.Input.Pending.Add(InputEvent.KeyDown(KeyCode.Space));
         game.Step();
         game.Key(KeyCode.F1);
-        Assert.True(game.View.IsOpen);
+        Assert.True(game.Inspector.IsOpen);
         Assert.False(game.World.Input.KeyReleasedThisFrame(KeyCode.F1));
+        // Its repeats, which come while it is held, do not make it the inspector's.
+        game.Input.Pending.Add(InputEvent.KeyDown(KeyCode.Space, isRepeat: true));
+        game.Step();
         game.Input.Pending.Add(InputEvent.KeyUp(KeyCode.Space));
         game.Step();
         Assert.False(game.World.Input.IsKeyHeld(KeyCode.Space));
@@ -125,7 +45,7 @@ public sealed class InspectorOverlayTests
         game.Step();
 
         game.Key(KeyCode.F1);
-        Assert.False(game.View.IsOpen);
+        Assert.False(game.Inspector.IsOpen);
         game.Click(270f, 200f);
         Assert.Equal(3, game.Clicks);
         game.Key(KeyCode.B);
@@ -135,14 +55,14 @@ public sealed class InspectorOverlayTests
     [Fact]
     public void ThePanelsRowsShowTheModelsLinesAndAClickOnARowSelectsItsObject()
     {
-        var game = new Game();
+        var game = new OverlayGame();
         game.Step();
         game.Key(KeyCode.F1);
-        InspectorModel model = game.View.Model!;
+        InspectorModel model = game.Inspector.Model!;
         IReadOnlyList<InspectorLine> lines = model.Lines(InspectorTab.Scene);
         Assert.Equal(["- Canvas  [Canvas]", "    Button  [Image, Button]", "  EventSystem  [EventSystem]"], lines.Select(l => l.Text));
-        Assert.Equal(lines.Take(game.View.VisibleRows).Select(l => l.Text), RowTexts(game.Layer.World));
-        Assert.Matches(@"^Inspector \(F1\)  \d+\.\d ms  ", game.View.HeaderText);
+        Assert.Equal(lines.Take(game.Inspector.VisibleRows).Select(l => l.Text), RowTexts(game.Layer.World));
+        Assert.Matches(@"^Inspector \(F1\)  \d+\.\d ms  ", game.Inspector.HeaderText);
 
         // Nothing changed in the game: the rows keep their very strings (no rebuild, no new objects).
         string[] shown = RowTexts(game.Layer.World).ToArray();
@@ -164,13 +84,14 @@ public sealed class InspectorOverlayTests
         Assert.Equal(lines.Count, RowTexts(game.Layer.World).Count());
 
         game.Key(KeyCode.Tab);
-        Assert.Equal(InspectorTab.Log, game.View.Tab);
+        Assert.Equal(InspectorTab.Log, game.Inspector.Tab);
     }
 
     [Fact]
     public void AClosedInspectorAllocatesNothingPerFrame()
     {
-        var game = new Game();
+        // The error overlay, with no error to show, is on the layer too.
+        var game = new OverlayGame(withErrorOverlay: true);
 
         // The headless backend records each draw as an object: with nothing of the game's on screen, what is left is the layer's.
         game.Button.SetActive(false);
@@ -178,13 +99,13 @@ public sealed class InspectorOverlayTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(FrameStats.DefaultCapacity, game.View.Model!.Frames.Count);
+        Assert.Equal(FrameStats.DefaultCapacity, game.Inspector.Model!.Frames.Count);
     }
 
     [Fact]
     public void AnOpenInspectorOverAStillGameAllocatesOnlyWhenItsHeaderTextChanges()
     {
-        var game = new Game();
+        var game = new OverlayGame();
 
         // A backend that records nothing: the headless one keeps every draw as an object.
         game.World.RenderBackend = new NullBackend();

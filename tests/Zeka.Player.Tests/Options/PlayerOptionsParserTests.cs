@@ -30,6 +30,11 @@ public sealed class PlayerOptionsParserTests
     [InlineData("twice", "more than once", "--frames", "1", "--frames", "2")]
     [InlineData("flag value", "takes no value", "--headless=yes")]
     [InlineData("empty data dir", "needs a path", "--data-dir", "")]
+    [InlineData("dev with update", "cannot be used with --update-url", "--dev", "game", "--update-url", "http://127.0.0.1:9/u")]
+    [InlineData("dev with params", "cannot be used with --params-url", "--params-url", "http://127.0.0.1:9/p", "--dev", "game")]
+    [InlineData("dev with game server", "cannot be used with --game-server-url", "--dev", "game", "--game-server-url", "http://127.0.0.1:9")]
+    [InlineData("dev with scene", "cannot be used with --scene", "--dev", "game", "--scene", "a.json")]
+    [InlineData("dev without folder", "needs a value", "--dev")]
     [InlineData("--log-level", "one of debug, info, warning, error", "--log-level", "verbose")]
     [InlineData("--exit-on-error value", "takes no value", "--exit-on-error=1")]
     public void BadCommandLinesAreRejectedWithAClearMessage(string _, string expected, params string[] args)

@@ -6,3 +6,6 @@ using Zeka.Scripting.Tests.Fixtures;
 [assembly: ScriptBinding(typeof(Mood))]
 [assembly: ScriptBinding(typeof(Faulty))]
 [assembly: ScriptBinding(typeof(Conversions))]
+[assembly: ScriptBinding(typeof(Shelf))]
+// A bound list type: element access sits beside its generated members.
+[assembly: ScriptBinding(typeof(System.Collections.Generic.List<int>))]

@@ -36,6 +36,8 @@ public class Gadget
 
     public Mood Mood { get; set; }
 
+    public Point2 Corner { get; set; }
+
     public int ReadOnlyValue => 5;
 
     public static string Describe(int value) => "int " + value;

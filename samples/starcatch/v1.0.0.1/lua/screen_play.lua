@@ -102,12 +102,19 @@ local function scorePanel(parent)
     state.scorePanel = panel
 end
 
+-- Labels change only when their numbers do: a new text each frame would be garbage each frame.
 local function refreshHud()
-    state.scoreLabel.Content = lang.text(K.SCORE_OF, state.score, state.level.target)
+    if state.shownScore ~= state.score then
+        state.shownScore = state.score
+        state.scoreLabel.Content = lang.text(K.SCORE_OF, state.score, state.level.target)
+    end
     local seconds = math.max(0, math.ceil(state.timeLeft))
-    state.timerLabel.Content = string.format("%d:%02d", seconds // 60, seconds % 60)
-    if seconds <= 5 and state.running then
-        state.timerLabel.Color = Host.Color(1, 0.35, 0.3, 1)
+    if state.shownSeconds ~= seconds then
+        state.shownSeconds = seconds
+        state.timerLabel.Content = string.format("%d:%02d", seconds // 60, seconds % 60)
+        if seconds <= 5 and state.running then
+            state.timerLabel.Color = Host.Color(1, 0.35, 0.3, 1)
+        end
     end
 end
 

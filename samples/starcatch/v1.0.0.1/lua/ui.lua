@@ -38,6 +38,9 @@ function ui.canvas()
     local scaler = go:AddComponent(Host.typeof(Host.CanvasScaler))
     scaler.ScaleMode = "ScaleWithScreenSize"
     scaler.ReferenceResolution = Host.Vector2(1080, 1920)
+    -- Screens wider than the design fit its height, narrower ones its width, so nothing is cut off.
+    local screen = go.World.Screen
+    scaler.MatchWidthOrHeight = (screen.Width * 1920 > screen.Height * 1080) and 1 or 0
     ui.root = go
     return go
 end
