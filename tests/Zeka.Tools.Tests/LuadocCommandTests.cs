@@ -163,12 +163,14 @@ public sealed class LuadocCommandTests : IDisposable
     }
 
     [LuacheckFact]
-    public void TheSampleGameAndTheWorkedExamplesLintClean()
+    public void TheSampleGamesAndTheWorkedExamplesLintClean()
     {
         string examples = Path.Combine(m_Root.Path, "examples.lua");
         File.WriteAllText(examples, ScriptingPage.WorkedExample());
 
-        (int exitCode, string output) = Luacheck(Path.Combine(HelloSample.Shipped, "lua"), Path.Combine(HelloSample.HotUpdate, "lua"), examples);
+        (int exitCode, string output) = Luacheck(
+            Path.Combine(HelloSample.Shipped, "lua"), Path.Combine(HelloSample.HotUpdate, "lua"),
+            Path.Combine(StarCatchSample.Shipped, "lua"), Path.Combine(StarCatchSample.HotUpdate, "lua"), examples);
 
         Assert.True(exitCode == 0, output);
     }

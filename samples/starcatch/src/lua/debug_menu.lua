@@ -25,8 +25,9 @@ function menu.open(canvas)
     menu.panel = shade
     ui.image("box", shade, 0, 0, 860, 900, ui.sprite("ui_common", "panel"), Host.Color(0.16, 0.18, 0.24, 0.96))
     ui.label("txt_title", shade, 0, 330, 700, 90, K.DEBUG, 64, Host.Color(1, 0.85, 0.4, 1))
-    ui.label("txt_info", shade, 0, 230, 760, 60,
-        levels.count .. " levels · " .. Host.CUtility.GetLocalVersion():gsub("%s+", ""), 36, Host.Color(0.8, 0.85, 0.95, 1))
+    local version = Host.CUtility.GetLocalVersion():gsub("%s+", "")
+    local info = levels.count .. " levels · " .. version
+    ui.label("txt_info", shade, 0, 230, 760, 60, info, 36, Host.Color(0.8, 0.85, 0.95, 1))
     ui.button("btn_unlock", shade, 0, 80, 640, 140, K.UNLOCK_ALL, Host.Color(0.6, 0.9, 0.6, 1), function()
         save.data.reached = levels.count
         save.write()

@@ -67,13 +67,15 @@ end
 local function hearts(parent)
     state.hearts = {}
     for i = 1, LIVES do
-        local _, image = ui.image("img_heart" .. i, parent, 220 + (i - 1) * 95, 850, 84, 84, ui.sprite("ui_common", "heart"))
+        local heart = ui.sprite("ui_common", "heart")
+        local _, image = ui.image("img_heart" .. i, parent, 220 + (i - 1) * 95, 850, 84, 84, heart)
         state.hearts[i] = image
     end
 end
 
 local function scorePanel(parent)
-    local panel = ui.image("pnl_score", parent, -300, 850, 420, 140, ui.sprite("ui_common", "panel"), Host.Color(1, 1, 1, 0.85))
+    local panel = ui.image("pnl_score", parent, -300, 850, 420, 140, ui.sprite("ui_common", "panel"),
+        Host.Color(1, 1, 1, 0.85))
     panel:AddComponent(Host.typeof(Host.RectMask))
     ui.image("img_star", panel, -140, 0, 96, 96, ui.sprite("ui_common", "star_icon"))
     local _, label = ui.label("txt_score", panel, 50, 0, 260, 100, "", 60, world.color("ink"))
@@ -172,7 +174,8 @@ local function catch(object)
     state.score = state.score + points
     sfx.sound("catch")
     state.catchFx:Emit(10 + 4 * points)
-    Host.CDoTweenHelper():ScaleXYZLoop(state.scoreLabel.SceneObject, 1.25, 1.25, 1, Host.Ease.OutQuad, 0.08, 2, nil, Host.LoopType.Yoyo, 0)
+    Host.CDoTweenHelper():ScaleXYZLoop(state.scoreLabel.SceneObject, 1.25, 1.25, 1, Host.Ease.OutQuad, 0.08, 2, nil,
+        Host.LoopType.Yoyo, 0)
     bus.emit(bus.SCORED, state.score, points, state.level.target)
 end
 
@@ -186,7 +189,8 @@ local function hit()
     local heart = state.hearts[state.lives + 1]
     if heart then
         heart.Sprite = ui.sprite("ui_common", "heart_empty")
-        Host.CDoTweenHelper():ScaleXYZLoop(heart.SceneObject, 1.4, 1.4, 1, Host.Ease.OutQuad, 0.1, 2, nil, Host.LoopType.Yoyo, 0)
+        Host.CDoTweenHelper():ScaleXYZLoop(heart.SceneObject, 1.4, 1.4, 1, Host.Ease.OutQuad, 0.1, 2, nil,
+            Host.LoopType.Yoyo, 0)
     end
     -- The camera shakes a little, then settles back.
     local camera = world.camera.SceneObject
@@ -232,7 +236,8 @@ function play.botTarget()
     local heroX = state.heroX
     local function danger(x)
         for _, o in ipairs(state.objects) do
-            if o.kind == "rock" and o.y < world.GROUND + 4.5 and o.y > world.GROUND + CATCH_LOW and math.abs(o.x - x) < 0.85 then
+            local height = o.y - world.GROUND
+            if o.kind == "rock" and height < 4.5 and height > CATCH_LOW and math.abs(o.x - x) < 0.85 then
                 return true
             end
         end
@@ -283,7 +288,8 @@ local function finish(won, why)
         sfx.sound("lose")
         bus.emit(bus.LEVEL_LOST, level.number, state.score, why)
     end
-    Host.EngineLog.Info("play: level " .. level.number .. (won and " won" or (" lost (" .. why .. ")")) .. " with " .. state.score)
+    local outcome = won and " won" or (" lost (" .. why .. ")")
+    Host.EngineLog.Info("play: level " .. level.number .. outcome .. " with " .. state.score)
     -- The result card comes a moment later, so the player sees the catcher react first.
     Host.CDelayCallBack.AddDelayCallBack(state.panel, 1.0, won and "won" or why, function(_, _, _)
         play.result(won, why)

@@ -44,7 +44,6 @@ local function showButtons(self)
     local buttons = ui.rect("buttons", panel)
     self.buttons = buttons
     local _, tagline = ui.label("txt_tagline", buttons, 0, 150, 1000, 80, K.TAGLINE, 50, world.color("title"))
-    tagline.Color = world.color("title")
     ui.button("btn_play", buttons, 0, -120, 560, 180, K.PLAY, world.color("button"), function()
         bus.emit(bus.SHOW_SCREEN, "levels")
     end)
@@ -62,7 +61,6 @@ local function showButtons(self)
     end)
     local _, reached = ui.label("txt_reached", buttons, 0, -720, 900, 60, "", 40, world.color("title"))
     self.reached = reached
-    title.refresh()
 
     -- The version line is a button with no look of one: only a long press does something.
     local version = ui.button("btn_version", buttons, 0, -880, 600, 70, "", Host.Color(1, 1, 1, 0), nil)
@@ -76,8 +74,9 @@ local function showButtons(self)
     end, false)
     title.refresh()
     ui.fadeIn(buttons, 0.35, 0)
-    -- The tagline breathes; ScaleXYZ keeps z at 1 (ScaleXY would flatten it to 0).
-    Host.CDoTweenHelper():ScaleXYZLoop(tagline.SceneObject, 1.05, 1.05, 1, Host.Ease.InOutSine, 0.8, -1, nil, Host.LoopType.Yoyo, 0.4)
+    -- The tagline breathes (ScaleXYZ keeps its z scale at 1).
+    Host.CDoTweenHelper():ScaleXYZLoop(tagline.SceneObject, 1.05, 1.05, 1, Host.Ease.InOutSine, 0.8, -1, nil,
+        Host.LoopType.Yoyo, 0.4)
 end
 
 function title.refresh()

@@ -97,7 +97,8 @@ function ui.button(name, parent, x, y, w, h, content, color, onClick, spriteName
     button.TargetGraphic = image
     local label
     if content ~= nil then
-        _, label = ui.label("txt_label", go, 0, 4, w - 24, h - 12, content, math.floor(h * 0.42), ui.color(0x23324F))
+        local size = math.floor(h * 0.42)
+        label = select(2, ui.label("txt_label", go, 0, 4, w - 24, h - 12, content, size, ui.color(0x23324F)))
     end
     if onClick then
         button:AddClick(function()
