@@ -24,6 +24,7 @@ foreach (string version in new[] { "src", "v1.0.0.1" })
     WriteHero(bundles);
     WriteTheme(bundles, updated ? dusk : day);
     WriteSounds(bundles);
+    WriteShop(bundles);
     if (updated)
     {
         WriteNightPack(bundles);
@@ -48,6 +49,19 @@ static void WriteCommon(string bundles)
     Png.Save(Path.Combine(dir, "icon_music.png"), Shapes.Note(64));
     Png.Save(Path.Combine(dir, "icon_sound.png"), Shapes.Speaker(64));
     Png.Save(Path.Combine(dir, "icon_off.png"), Shapes.Slash(64));
+}
+
+// The shop's and the painting screen's icons, the empty avatar, the brush, and the coins' sound.
+static void WriteShop(string bundles)
+{
+    string dir = Path.Combine(bundles, "ui_shop");
+    Png.Save(Path.Combine(dir, "coin.png"), ShopShapes.Coin(64));
+    Png.Save(Path.Combine(dir, "icon_shop.png"), ShopShapes.Bag(64));
+    Png.Save(Path.Combine(dir, "icon_paint.png"), ShopShapes.Brush(64));
+    Png.Save(Path.Combine(dir, "icon_ad.png"), ShopShapes.Play(64));
+    Png.Save(Path.Combine(dir, "avatar_empty.png"), ShopShapes.EmptyAvatar(128));
+    Png.Save(Path.Combine(dir, "brush.png"), Shapes.SoftDot(48));
+    Wav.Save(Path.Combine(bundles, "sound_coin", "coin.wav"), 22050, Synth.Notes(22050, [84, 88, 91, 96], 0.06, Wave.Square, 0.22));
 }
 
 static void WriteTitle(string bundles, Theme theme)
@@ -185,6 +199,59 @@ public sealed class Picture(int width, int height)
             ((src.G * src.A) + (dst.G * dst.A * (1 - src.A))) / a,
             ((src.B * src.A) + (dst.B * dst.A * (1 - src.A))) / a,
             a);
+    }
+}
+
+public static class ShopShapes
+{
+    private static float Len(float x, float y) => MathF.Sqrt((x * x) + (y * y));
+
+    public static Picture Coin(int size)
+    {
+        var pic = new Picture(size, size);
+        float c = size / 2f;
+        pic.Fill((x, y) => Len(x - c, y - c) <= c * 0.96f, new Rgba(0.85f, 0.55f, 0.05f, 1));
+        pic.Fill((x, y) => Len(x - c, y - c) <= c * 0.8f, (x, y) => Rgba.Lerp(new Rgba(1f, 0.93f, 0.45f, 1), new Rgba(1f, 0.75f, 0.1f, 1), y / size));
+        // A raised bar across the face, like the stamp of a coin.
+        pic.Fill((x, y) => Math.Abs(x - c) < size * 0.08f && Math.Abs(y - c) < size * 0.26f, new Rgba(0.9f, 0.6f, 0.05f, 1));
+        return pic;
+    }
+
+    public static Picture Bag(int size)
+    {
+        var pic = new Picture(size, size);
+        float s = size;
+        pic.Fill((x, y) => Len(x - (s / 2), y - (s * 0.36f)) is var d && d < s * 0.2f && d > s * 0.13f && y < s * 0.4f, new Rgba(1, 1, 1, 1));
+        pic.Fill((x, y) => x > s * 0.16f && x < s * 0.84f && y > s * 0.36f && y < s * 0.9f, new Rgba(1, 1, 1, 1));
+        return pic;
+    }
+
+    public static Picture Brush(int size)
+    {
+        var pic = new Picture(size, size);
+        float s = size;
+        // A handle from the top right to a round tip at the bottom left.
+        pic.Fill((x, y) => Math.Abs((x - (s - y)) * 0.7071f) < s * 0.07f && x > s * 0.38f && x < s * 0.9f, new Rgba(1, 1, 1, 1));
+        pic.Fill((x, y) => Len(x - (s * 0.3f), y - (s * 0.7f)) < s * 0.16f, new Rgba(1, 1, 1, 1));
+        return pic;
+    }
+
+    public static Picture Play(int size)
+    {
+        var pic = new Picture(size, size);
+        float s = size;
+        pic.Fill((x, y) => x > s * 0.3f && Math.Abs(y - (s / 2)) < (s * 0.8f - x) * 0.7f, new Rgba(1, 1, 1, 1));
+        return pic;
+    }
+
+    public static Picture EmptyAvatar(int size)
+    {
+        var pic = new Picture(size, size);
+        float s = size;
+        pic.Fill((_, _) => true, new Rgba(0.86f, 0.9f, 0.96f, 1));
+        pic.Fill((x, y) => Len(x - (s / 2), y - (s * 0.38f)) < s * 0.18f, new Rgba(0.6f, 0.66f, 0.78f, 1));
+        pic.Fill((x, y) => Len((x - (s / 2)) / 1.3f, y - (s * 0.98f)) < s * 0.3f, new Rgba(0.6f, 0.66f, 0.78f, 1));
+        return pic;
     }
 }
 

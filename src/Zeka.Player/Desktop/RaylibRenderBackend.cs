@@ -235,6 +235,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 
         uint id = TextureId(quad.Texture, out bool rowsUp);
         Raylib_cs.Color c = ToRaylib(quad.VertexColor);
+        // Colour blends over the target; alpha too (a + dst × (1 − a)), as the headless raster does. The
+        // default blend would scale the target's alpha by the stamp's, so a soft brush on an opaque
+        // canvas would leave it see-through.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         BeginWithTexture(DrawMode.Quads, id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < 4; i++)
@@ -248,6 +253,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         SetClip(clip);

@@ -17,10 +17,18 @@ internal sealed class GamePointer(StarCatchGame game, string display)
 
     private int Height => game.Session.World.Screen.Height;
 
+    /// <summary>The centre of the object of that name, or of a path below it ("row_coins_550/btn_buy").</summary>
     public Vector2 CentreOf(string name)
     {
-        SceneObject found = game.Session.World.FindByName(name) ?? throw new InvalidOperationException("no " + name + " on screen:\n" + game.LogText());
-        return UiScreen.Centre((RectTransform)found.Transform);
+        string[] path = name.Split('/');
+        SceneObject found = game.Session.World.FindByName(path[0]) ?? throw new InvalidOperationException("no " + path[0] + " on screen:\n" + game.LogText());
+        Transform at = found.Transform;
+        foreach (string child in path.Skip(1))
+        {
+            at = at.Find(child) ?? throw new InvalidOperationException("no " + name + " on screen");
+        }
+
+        return UiScreen.Centre((RectTransform)at);
     }
 
     /// <summary>The index of the lowest row whose middle the level list's mask shows.</summary>
@@ -76,6 +84,19 @@ internal sealed class GamePointer(StarCatchGame game, string display)
 
         Release();
         Assert.True(game.Logged(untilLogged), $"no \"{untilLogged}\" after {seconds} s of dragging:\n{game.LogText()}");
+    }
+
+    /// <summary>Presses at the first point, moves through the others one after another, and lets go at the last.</summary>
+    public void Drag(IReadOnlyList<Vector2> points)
+    {
+        Press(points[0]);
+        foreach (Vector2 p in points.Skip(1))
+        {
+            MoveTo(p);
+            StepUntil(() => Vector2.Distance(game.Session.World.Input.PointerPosition, p) < 1.5f, $"the pointer at {p}");
+        }
+
+        Release();
     }
 
     public PngPixels Screenshot(string path)

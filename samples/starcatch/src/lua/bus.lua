@@ -11,6 +11,9 @@ local bus = {
     HERO_HIT = 1103,         -- lives left
     LEVEL_WON = 1104,        -- level, score
     LEVEL_LOST = 1105,       -- level, score, why ("time" or "rocks")
+    COINS_CHANGED = 1201,    -- the balance, then how many came (negative when spent)
+    ACCOUNT_CHANGED = 1202,  -- the account id, or nil once logged out
+    AVATAR_CHANGED = 1203,   -- (nothing: read it from the picture store)
 }
 
 local function manager()

@@ -7,7 +7,7 @@ local server = require "server"
 
 local save = {
     loaded = false,
-    data = { reached = 1, music = true, sound = true, lang = "en", best = {} },
+    data = { reached = 1, music = true, sound = true, lang = "en", best = {}, coins = 0 },
 }
 
 local function merge(stored)
@@ -17,6 +17,7 @@ local function merge(stored)
     if type(stored.music) == "boolean" then d.music = stored.music end
     if type(stored.sound) == "boolean" then d.sound = stored.sound end
     if stored.lang == "en" or stored.lang == "zh" then d.lang = stored.lang end
+    if math.type(stored.coins) == "integer" and stored.coins >= 0 then d.coins = stored.coins end
     if type(stored.best) == "table" then
         for k, v in pairs(stored.best) do
             if type(v) == "number" then d.best[tostring(k)] = v end

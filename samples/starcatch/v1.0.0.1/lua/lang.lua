@@ -37,8 +37,64 @@ lang.KEY = {
     PACK_NIGHT = 30, VERSION = 31,
 }
 
--- Labels showing a key, weak so that destroyed screens drop out.
-local labels = setmetatable({}, { __mode = "k" })
+-- The shop's and the painting screen's labels, numbered from 201 so that the game's own can grow.
+local shopTexts = {
+    en = {
+        [201] = "Shop", [202] = "Paint", [203] = "Coins", [204] = "+%d coins", [205] = "Watch an ad: +%d",
+        [206] = "Redeem", [207] = "Type a code", [208] = "Signed in: %s", [209] = "Signing in...",
+        [210] = "Sign in", [211] = "Could not sign in: %s", [212] = "Loading the products...",
+        [213] = "No products: the game server did not answer", [214] = "Please wait for the last purchase",
+        [215] = "Sign in first", [216] = "The order could not be made: the game server did not answer",
+        [217] = "Payment cancelled", [218] = "Payment failed: %s", [219] = "The purchase could not be checked",
+        [220] = "The purchase was not finished: %s", [221] = "+%d coins, thank you!", [222] = "No advertisement: %s",
+        [223] = "Watch to the end for the reward", [224] = "Code refused: %s", [225] = "Code used: +%d coins",
+        [226] = "Finishing an interrupted purchase...", [227] = "The game server did not answer in time",
+        [228] = "Paint your avatar", [229] = "Clear", [230] = "Use as avatar", [231] = "Avatar saved!",
+        [232] = "The avatar could not be saved", [233] = "Draw with your finger", [234] = "Type a code first",
+        [235] = "This code gives nothing here: %s",
+    },
+    zh = {
+        [201] = "商店", [202] = "画画", [203] = "金币", [204] = "+%d 金币", [205] = "看广告：+%d",
+        [206] = "兑换", [207] = "输入兑换码", [208] = "已登录：%s", [209] = "正在登录……",
+        [210] = "登录", [211] = "登录失败：%s", [212] = "正在加载商品……",
+        [213] = "没有商品：游戏服务器没有回应", [214] = "请等上一笔购买完成",
+        [215] = "请先登录", [216] = "无法创建订单：游戏服务器没有回应",
+        [217] = "已取消支付", [218] = "支付失败：%s", [219] = "无法核对这笔购买",
+        [220] = "购买没有完成：%s", [221] = "+%d 金币，谢谢！", [222] = "没有广告：%s",
+        [223] = "看完广告才有奖励", [224] = "兑换码无效：%s", [225] = "兑换成功：+%d 金币",
+        [226] = "正在完成中断的购买……", [227] = "游戏服务器没有及时回应",
+        [228] = "画一个头像", [229] = "清除", [230] = "设为头像", [231] = "头像已保存！",
+        [232] = "头像保存失败", [233] = "用手指画画", [234] = "请先输入兑换码",
+        [235] = "这个兑换码在这里没有奖励：%s",
+    },
+}
+for code, extra in pairs(shopTexts) do
+    for key, text in pairs(extra) do texts[code][key] = text end
+end
+for name, key in pairs({
+    SHOP = 201, PAINT = 202, COINS = 203, PRODUCT_COINS = 204, WATCH_AD = 205, REDEEM = 206, CODE_HINT = 207,
+    SIGNED_IN = 208, SIGNING_IN = 209, SIGN_IN = 210, LOGIN_FAILED = 211, LOADING_PRODUCTS = 212,
+    NO_PRODUCTS = 213, SHOP_BUSY = 214, SIGN_IN_FIRST = 215, ORDER_FAILED = 216, PAY_CANCELLED = 217,
+    PAY_FAILED = 218, CHECK_FAILED = 219, CONSUME_FAILED = 220, BOUGHT = 221, AD_FAILED = 222,
+    AD_NO_REWARD = 223, CODE_REFUSED = 224, CODE_USED = 225, REPAIRING = 226, SERVER_TIMEOUT = 227,
+    PAINT_TITLE = 228, CLEAR = 229, USE_AS_AVATAR = 230, AVATAR_SAVED = 231, AVATAR_FAILED = 232,
+    PAINT_HINT = 233, CODE_EMPTY = 234, CODE_NO_REWARD = 235,
+}) do
+    lang.KEY[name] = key
+end
+
+-- Labels showing a key. Held strongly: a weak table loses a label as soon as Lua collects its
+-- userdata, while the label still shows. Destroyed labels are dropped now and then as labels are
+-- bound, and at every switch.
+local labels = {}
+local bindsSincePrune = 0
+
+local function prune()
+    bindsSincePrune = 0
+    for label in pairs(labels) do
+        if Host.isnull(label) then labels[label] = nil end
+    end
+end
 
 configMgr = {}
 
@@ -57,6 +113,8 @@ end
 
 -- Shows a key on a CUIText label through the host, and keeps it for the next switch.
 function lang.bind(label, key)
+    bindsSincePrune = bindsSincePrune + 1
+    if bindsSincePrune >= 64 then prune() end
     labels[label] = key
     label.textKey = key
 end
@@ -66,12 +124,9 @@ function lang.set(code)
         return
     end
     lang.code = code
+    prune()
     for label, key in pairs(labels) do
-        if Host.isnull(label) then
-            labels[label] = nil
-        else
-            label.textKey = key
-        end
+        label.textKey = key
     end
     bus.emit(bus.LANGUAGE_CHANGED, code)
 end

@@ -39,6 +39,8 @@ function luaMain.init(self)
     app.register("title", require "screen_title")
     app.register("levels", require "screen_levels")
     app.register("play", require "screen_play")
+    app.register("shop", require "screen_shop")
+    app.register("paint", require "screen_paint")
     save.load(start)
     -- Without an answer from the store the game still starts, with the defaults.
     Host.CDelayCallBack.AddDelayCallBack(world.root, 3, "save", function()

@@ -59,6 +59,7 @@ local function showButtons(self)
         sfx.setSound(on)
         save.set("sound", on)
     end)
+    require("title_extras").add(buttons)
     local _, reached = ui.label("txt_reached", buttons, 0, -720, 900, 60, "", 40, world.color("title"))
     self.reached = reached
 
