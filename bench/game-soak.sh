@@ -47,9 +47,9 @@ if ((tenth < 1)); then
 fi
 
 pass=1
-printf 'Soak: %s frames in %s s, %s samples; %s\n' "$frames" "$seconds" "$rows" "$(tail -1 "$csv" | awk -F, '{ printf "%d rounds, %d won, %d lost", $7, $8, $9 }')"
+printf 'Soak: %s frames in %s s, %s samples; %s\n' "$frames" "$seconds" "$rows" "$(tail -1 "$csv" | awk -F, '{ printf "%d rounds, %d won, %d lost", $8, $9, $10 }')"
 printf '  %-22s %14s %14s %8s\n' "" "second tenth" "last tenth" "change"
-for column in 2:managed_bytes:median 3:rss_bytes:min 4:lua_kb:median 5:lua_refs:min; do
+for column in 2:managed_bytes:median 4:rss_bytes:min 5:lua_kb:median 6:lua_refs:min; do
     IFS=: read -r col name how <<<"$column"
     early=$(median "$col" $((tenth + 1)) $((2 * tenth)) "$how")
     late=$(median "$col" $((rows - tenth + 1)) "$rows" "$how")

@@ -3,10 +3,10 @@ using Zeka.Engine.Scene;
 
 namespace Zeka.GameBot;
 
-/// <summary>One row of the soak's CSV: the live managed heap after a full collection, the resident set, Lua's heap, the scene.</summary>
-internal readonly record struct MemorySample(int Frame, long ManagedBytes, long RssBytes, double LuaKb, long LuaRefs, int SceneObjects, int Rounds, int Won, int Lost, int Errors)
+/// <summary>One row of the soak's CSV: the live managed heap after a full collection, the memory the collector keeps committed, the resident set, Lua's heap, the scene.</summary>
+internal readonly record struct MemorySample(int Frame, long ManagedBytes, long CommittedBytes, long RssBytes, double LuaKb, long LuaRefs, int SceneObjects, int Rounds, int Won, int Lost, int Errors)
 {
-    public const string Header = "frame,managed_bytes,rss_bytes,lua_kb,lua_refs,scene_objects,rounds,won,lost,errors";
+    public const string Header = "frame,managed_bytes,gc_committed_bytes,rss_bytes,lua_kb,lua_refs,scene_objects,rounds,won,lost,errors";
 
     public static MemorySample Take(StarCatch game, int rounds, int won, int lost)
     {
@@ -17,10 +17,10 @@ internal readonly record struct MemorySample(int Frame, long ManagedBytes, long 
         // Values in Lua's registry (its free slots hold numbers): the references the host holds on Lua functions and tables.
         long luaRefs = Convert.ToInt64(game.Lua("local n = 0; for _, v in pairs(debug.getregistry()) do if type(v) ~= 'number' then n = n + 1 end end; return n")[0], CultureInfo.InvariantCulture);
         long managed = GC.GetTotalMemory(forceFullCollection: true);
-        return new MemorySample(game.Frames, managed, Environment.WorkingSet, luaKb, luaRefs, CountObjects(game.Session.World), rounds, won, lost, game.Watch.Errors);
+        return new MemorySample(game.Frames, managed, GC.GetGCMemoryInfo().TotalCommittedBytes, Environment.WorkingSet, luaKb, luaRefs, CountObjects(game.Session.World), rounds, won, lost, game.Watch.Errors);
     }
 
-    public string ToCsv() => string.Join(',', Frame, ManagedBytes, RssBytes, LuaKb.ToString("F1", CultureInfo.InvariantCulture), LuaRefs, SceneObjects, Rounds, Won, Lost, Errors);
+    public string ToCsv() => string.Join(',', Frame, ManagedBytes, CommittedBytes, RssBytes, LuaKb.ToString("F1", CultureInfo.InvariantCulture), LuaRefs, SceneObjects, Rounds, Won, Lost, Errors);
 
     private static int CountObjects(World world)
     {
