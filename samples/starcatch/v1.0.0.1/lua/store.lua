@@ -211,6 +211,31 @@ local function onProducts(body)
     for _, done in ipairs(waiters) do done(list) end
 end
 
+-- The product list is a plain GET of the game server, polled until it is done. The poll's timer
+-- has an object of its own: an object holds one delayed call, and the world root's is the save's.
+local POLL_SECONDS = 0.05
+local poller = nil
+
+local function fetchProducts()
+    if poller == nil then
+        poller = Host.SceneObject("ProductsRequest", world.root.World, Host.Transform())
+        poller.Transform:SetParent(world.root.Transform, false)
+    end
+    local request = Host.LegacyWebRequest(url("/products"))
+    local function poll()
+        if not request.isDone then
+            Host.CDelayCallBack.AddDelayCallBack(poller, POLL_SECONDS, "products", poll)
+            return
+        end
+        local failure = request.error
+        local body = failure == nil and request.text or nil
+        request:Dispose()
+        if failure then Host.EngineLog.Warning("store: no products: " .. failure) end
+        onProducts(body)
+    end
+    poll()
+end
+
 -- Redeem rewards read "kind:amount"; a gem is worth ten coins.
 local REWARD_COINS = { gold = 1, coins = 1, gem = 10 }
 
@@ -271,9 +296,6 @@ local function init()
     server.on("checkPayOrderFail", function() local job = waiting("check"); if job then fail(job, K.CHECK_FAILED) end end)
     server.on("costPayOrder", onConsumed)
     server.on("repairPayOrder", onRepair)
-    -- The server client's one plain GET is named for the invitation count; the product list uses it.
-    server.on("GetServerInviteCountSuccess", onProducts)
-    server.on("GetServerInviteCountFail", function() onProducts(nil) end)
     server.on("redeemCode", onCodeClaimed)
     server.on("costCode", onCodeCost)
 end
@@ -293,7 +315,7 @@ function store.loadProducts(done)
     if store.products then done(store.products) return end
     if productWaiters then productWaiters[#productWaiters + 1] = done return end
     productWaiters = { done }
-    Host.CTavrinServerSDK.GetServerInviteCount(url("/products"), HEADERS, "")
+    fetchProducts()
 end
 
 -- Buys a product; done(ok) once it was granted or stopped.
