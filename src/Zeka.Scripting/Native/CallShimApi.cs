@@ -28,4 +28,5 @@ internal struct CallShimApi
     public IntPtr ToLString;
     public IntPtr Copy;
     public IntPtr GetTop;
+    public IntPtr ToNumberX;
 }
