@@ -16,4 +16,7 @@ internal enum FieldwiseOps
 
     /// <summary>The constructor taking one float per field, in field order.</summary>
     Construct = 256,
+
+    /// <summary>Equality as the type's Equals: NaN equal to NaN, -0 to 0.</summary>
+    Equal = 512,
 }

@@ -16,7 +16,7 @@ internal static class FieldwiseValue
 {
     private const FieldwiseOps VectorOps = FieldwiseOps.Add | FieldwiseOps.Subtract | FieldwiseOps.Negate
         | FieldwiseOps.Multiply | FieldwiseOps.MultiplyByNumber | FieldwiseOps.NumberTimes
-        | FieldwiseOps.Divide | FieldwiseOps.DivideByNumber | FieldwiseOps.Construct;
+        | FieldwiseOps.Divide | FieldwiseOps.DivideByNumber | FieldwiseOps.Construct | FieldwiseOps.Equal;
 
     private static readonly Dictionary<Type, FieldwiseOps> s_Ops = new()
     {
@@ -24,9 +24,9 @@ internal static class FieldwiseValue
         [typeof(Vector3)] = VectorOps,
         [typeof(Vector4)] = VectorOps,
         [typeof(Quaternion)] = FieldwiseOps.Add | FieldwiseOps.Subtract | FieldwiseOps.Negate
-            | FieldwiseOps.MultiplyByNumber | FieldwiseOps.Construct,
+            | FieldwiseOps.MultiplyByNumber | FieldwiseOps.Construct | FieldwiseOps.Equal,
         [typeof(Color)] = FieldwiseOps.Add | FieldwiseOps.Subtract | FieldwiseOps.Multiply
-            | FieldwiseOps.MultiplyByNumber | FieldwiseOps.Construct,
+            | FieldwiseOps.MultiplyByNumber | FieldwiseOps.Construct | FieldwiseOps.Equal,
     };
 
     /// <summary>What the shim may compute for <paramref name="type"/>, with its field count; none unless its layout is floats only.</summary>

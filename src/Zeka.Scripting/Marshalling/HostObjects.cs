@@ -338,6 +338,17 @@ internal sealed unsafe class HostObjects
         Replace("__mul", CallShim.ValueMul);
         Replace("__div", CallShim.ValueDiv);
         Replace("__unm", CallShim.ValueUnm);
+        // The bridge's __eq (a Lua function) stays for every other pair.
+        LuaValues.PushString(l, "__eq");
+        if (LuaApi.lua_rawget(l, mt) == LuaApi.TypeFunction)
+        {
+            LuaApi.lua_pushlightuserdata(l, shimType);
+            LuaApi.lua_pushcclosure(l, CallShim.ValueEq, 2);
+            LuaValues.PushString(l, "__eq");
+            LuaApi.lua_rotate(l, -2, 1);
+            LuaApi.lua_rawset(l, mt);
+        }
+
         LuaApi.lua_settop(l, mt - 1);
 
         void Replace(string name, IntPtr function)

@@ -33,6 +33,7 @@ internal static unsafe class CallShim
     private static IntPtr s_ValueDiv;
     private static IntPtr s_ValueUnm;
     private static IntPtr s_ValueNew;
+    private static IntPtr s_ValueEq;
 
     /// <summary>The shim's C function, loaded and set up on first use.</summary>
     public static IntPtr Call
@@ -84,6 +85,9 @@ internal static unsafe class CallShim
     public static IntPtr ValueDiv => s_ValueDiv;
 
     public static IntPtr ValueUnm => s_ValueUnm;
+
+    /// <summary>__eq of inline values: upvalues the bridge's own __eq, then the <see cref="ShimValueType"/>.</summary>
+    public static IntPtr ValueEq => s_ValueEq;
 
     /// <summary>__call of an inline value class: upvalues as <see cref="Construct"/>, then the <see cref="ShimValueType"/>.</summary>
     public static IntPtr ValueNew => s_ValueNew;
@@ -150,6 +154,8 @@ internal static unsafe class CallShim
                 Copy = NativeLibrary.GetExport(lua, "lua_copy"),
                 GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
                 ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
+                PushBoolean = NativeLibrary.GetExport(lua, "lua_pushboolean"),
+                CallK = NativeLibrary.GetExport(lua, "lua_callk"),
             };
 
             var init = (delegate* unmanaged[Cdecl]<CallShimApi*, nuint, int>)NativeLibrary.GetExport(shim, "zk_init");
@@ -175,6 +181,7 @@ internal static unsafe class CallShim
             s_ValueDiv = NativeLibrary.GetExport(shim, "zk_value_div");
             s_ValueUnm = NativeLibrary.GetExport(shim, "zk_value_unm");
             s_ValueNew = NativeLibrary.GetExport(shim, "zk_value_new");
+            s_ValueEq = NativeLibrary.GetExport(shim, "zk_value_eq");
             Volatile.Write(ref s_Call, NativeLibrary.GetExport(shim, "zk_call"));
             return s_Call;
         }

@@ -29,4 +29,6 @@ internal struct CallShimApi
     public IntPtr Copy;
     public IntPtr GetTop;
     public IntPtr ToNumberX;
+    public IntPtr PushBoolean;
+    public IntPtr CallK;
 }

@@ -49,6 +49,8 @@ typedef struct zk_lua_api {
     void (*copy)(lua_State *L, int from, int to);
     int (*gettop)(lua_State *L);
     double (*tonumberx)(lua_State *L, int idx, int *isnum);
+    void (*pushboolean)(lua_State *L, int b);
+    void (*callk)(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
 } zk_lua_api;
 
 #define ZK_TNIL 0
@@ -65,7 +67,8 @@ ZK_EXPORT int zk_init(const zk_lua_api *from, size_t size)
         || from->settop == NULL || from->pushvalue == NULL || from->rawget == NULL || from->rawgeti == NULL
         || from->rawset == NULL || from->type == NULL || from->rawlen == NULL || from->touserdata == NULL
         || from->newuserdatauv == NULL || from->setmetatable == NULL || from->tolstring == NULL
-        || from->copy == NULL || from->gettop == NULL || from->tonumberx == NULL) {
+        || from->copy == NULL || from->gettop == NULL || from->tonumberx == NULL
+        || from->pushboolean == NULL || from->callk == NULL) {
         return 0;
     }
 
@@ -172,9 +175,8 @@ ZK_EXPORT int zk_index(lua_State *L)
     api.pushvalue(L, 2);
     int found = api.rawget(L, ZK_UPVALUE(1));
     if (found == ZK_TNUMBER) {
-        lua_Integer getter = api.tointegerx(L, -1, NULL);
-        api.settop(L, 1);
-        return zk_run(L, getter);
+        /* A getter reads its object alone and pushes one result, so the name and key may stay. */
+        return zk_run(L, api.tointegerx(L, -1, NULL));
     }
 
     if (found != ZK_TNIL) {
@@ -300,6 +302,7 @@ typedef struct zk_value_type {
 #define ZK_OP_DIV 64
 #define ZK_OP_DIV_NUMBER 128
 #define ZK_OP_NEW 256
+#define ZK_OP_EQ 512
 #define ZK_MAX_FIELDS 4
 
 static const float *zk_value_at(lua_State *L, int idx, const zk_value_type *t)
@@ -400,6 +403,32 @@ ZK_EXPORT int zk_value_unm(lua_State *L)
     }
 
     return zk_value_push(L, t, r);
+}
+
+/*
+ * a == b for two values of the type, as its Equals: field by field, NaN equal to NaN and -0 to 0.
+ * Upvalue 1: the bridge's own __eq (a Lua function), for every other pair; upvalue 2: the type.
+ */
+ZK_EXPORT int zk_value_eq(lua_State *L)
+{
+    const zk_value_type *t = api.touserdata(L, ZK_UPVALUE(2));
+    const float *a = zk_value_at(L, 1, t);
+    const float *b = a != NULL ? zk_value_at(L, 2, t) : NULL;
+    if (b != NULL && (t->ops & ZK_OP_EQ)) {
+        int equal = 1;
+        for (int i = 0; i < t->count; i++) {
+            equal &= a[i] == b[i] || (a[i] != a[i] && b[i] != b[i]);
+        }
+
+        api.pushboolean(L, equal);
+        return 1;
+    }
+
+    api.settop(L, 2);
+    api.pushvalue(L, ZK_UPVALUE(1));
+    api.rotate(L, 1, 1);
+    api.callk(L, 2, 1, 0, NULL);
+    return 1;
 }
 
 /* __call of an inline value class: T(x, y, ...) with one number per field is made right here. */

@@ -81,6 +81,8 @@ public sealed class ValueOperatorAgreementTests : IDisposable
                     {
                         Check(type, $"a {op} b", () => Apply(op, Make(type, left), Make(type, right)));
                     }
+
+                    Assert.Equal(Make(type, left).Equals(Make(type, right)), m_Env.DoString("return a == b")[0]);
                 }
 
                 foreach (double n in s_Numbers)
@@ -94,6 +96,34 @@ public sealed class ValueOperatorAgreementTests : IDisposable
                 }
             }
         }
+    }
+
+    [Fact]
+    public void EqualityWithAnyOtherOperandIsTheBridges()
+    {
+        // A value the host passes in arrives boxed: equal by value all the same.
+        m_Env.SetGlobal("boxed", new Vector3(1, 2, 3));
+        object?[] r = m_Env.DoString("""
+            local V2, V3 = Host.System.Numerics.Vector2, Host.System.Numerics.Vector3
+            return V3(1, 2, 3) == boxed, boxed == V3(1, 2, 3), V3(1, 2, 0) == V2(1, 2), V3(1, 2, 3) == 1
+            """);
+        Assert.Equal(new object?[] { true, true, false, false }, r);
+    }
+
+    [Fact]
+    public void EqualityOfValuesAllocatesNothing()
+    {
+        var loop = (ScriptFunction)m_Env.DoString("""
+            local V = Host.System.Numerics.Vector3
+            local a, b = V(1, 2, 3), V(1, 2, 3)
+            return function() local n = 0 for i = 1, 1000 do if a == b then n = n + 1 end end return n end
+            """)[0]!;
+        loop.Call();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long n = loop.Evaluate<long>();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1000L, n);
+        Assert.True(allocated < 1000, $"{allocated} bytes for 1000 comparisons");
     }
 
     [Theory]
