@@ -11,14 +11,18 @@ public sealed class PlayerBuildTests
 
         Assert.Equal("1.0.0.0", File.ReadAllText(Path.Combine(content, "version.txt")));
         ListedFile[] list = ListedFile.ReadList(content);
-        Assert.Equal(["data/greeting.txt", "lua/luaMain.lua", "hello", "StreamingAssets"], list.Select(f => f.Path));
+        Assert.Equal(StarCatchSample.ListedPaths(StarCatchSample.Shipped), list.Select(f => f.Path));
+        Assert.DoesNotContain(list, f => f.Path == "pack_night");
         foreach (ListedFile file in list)
         {
             file.AssertDescribes(content);
         }
 
-        byte[] script = CUtility.DesDecrypt(File.ReadAllText(Path.Combine(content, "lua", "luaMain.lua")), CDeploymentSettings.DefaultScriptKey);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(HelloSample.Shipped, "lua", "luaMain.lua")), script);
+        foreach (ListedFile script in list.Where(f => f.Path.StartsWith("lua/", StringComparison.Ordinal)))
+        {
+            byte[] plain = CUtility.DesDecrypt(File.ReadAllText(Path.Combine(content, script.Path)), CDeploymentSettings.DefaultScriptKey);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(StarCatchSample.Shipped, script.Path)), plain);
+        }
     }
 
     /// <summary>The player's own build output, of the same configuration and framework as this test's.</summary>
@@ -27,7 +31,7 @@ public sealed class PlayerBuildTests
         string ours = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
         string framework = Path.GetFileName(ours);
         string configuration = Path.GetFileName(Path.GetDirectoryName(ours))!;
-        string repository = Path.GetDirectoryName(Path.GetDirectoryName(HelloSample.Folder))!;
+        string repository = Path.GetDirectoryName(Path.GetDirectoryName(StarCatchSample.Folder))!;
         return Path.Combine(repository, "src", "Zeka.Player", "bin", configuration, framework);
     }
 }

@@ -52,7 +52,7 @@ public sealed class PlayerDeploymentTests : IDisposable
 
             string root = Path.Combine(World.Current.App.PersistentPath, SampleDeployment.UpdateFolderName);
             ListedFile[] list = ListedFile.ReadList(root);
-            Assert.Equal(["data/greeting.txt", "data/news.txt", "lua/luaMain.lua", "hello", "StreamingAssets"], list.Select(f => f.Path));
+            Assert.Equal(StarCatchSample.ListedPaths(StarCatchSample.HotUpdate), list.Select(f => f.Path));
             foreach (ListedFile file in list)
             {
                 byte[] bytes = await m_Http.GetByteArrayAsync(baseUrl + "/" + file.Path);
@@ -104,7 +104,7 @@ public sealed class PlayerDeploymentTests : IDisposable
             root = Path.Combine(World.Current.App.PersistentPath, SampleDeployment.UpdateFolderName);
         }
 
-        File.WriteAllText(Path.Combine(root, "data", "news.txt"), "changed by hand");
+        File.WriteAllText(Path.Combine(root, "data", "packs.txt"), "changed by hand");
         using PlayerSession second = Start([]);
 
         // The release is built in the background; the server answers once it is done.
@@ -116,7 +116,7 @@ public sealed class PlayerDeploymentTests : IDisposable
             file.AssertDescribes(root);
         }
 
-        Assert.NotEqual("changed by hand", File.ReadAllText(Path.Combine(root, "data", "news.txt")));
+        Assert.NotEqual("changed by hand", File.ReadAllText(Path.Combine(root, "data", "packs.txt")));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Zeka.Player.EndToEnd.Tests;
 [Collection(InProcessHostCollection.Name)]
 public sealed class PlayerFirstRunTests : IDisposable
 {
-    private const string HotUpdatedTitle = "hello 1.0.0.1 (hot-updated)";
+    private const string HotUpdatedTitle = "screen: title";
 
     private readonly TempFolder m_Temp = new();
     private readonly MemoryLogSink m_Log = new();
@@ -42,9 +42,12 @@ public sealed class PlayerFirstRunTests : IDisposable
             file.AssertDescribes(dataRoot);
         }
 
-        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /data/news.txt 200"));
-        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /lua/luaMain.lua 200"));
-        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /data/greeting.txt"));
+        // Only what the update changed comes down: the pack list, the new pack's bundle and the theme.
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /data/packs.txt 200"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /pack_night 200"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "GET /theme 200"));
+        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /lua/luaMain.lua"));
+        Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /hero"));
 
         m_Log.Clear();
         RunUntilTheGameShows();
@@ -53,7 +56,7 @@ public sealed class PlayerFirstRunTests : IDisposable
         Assert.Equal(0, m_Log.Count(LogLevel.Info, "GET /files.txt"));
     }
 
-    /// <summary>Runs a headless player with the default deployment until the hot-updated game has shown its title.</summary>
+    /// <summary>Runs a headless player with the default deployment until the hot-updated game has opened its title.</summary>
     private void RunUntilTheGameShows()
     {
         PlayerOptions options = PlayerOptionsParser.Parse(["--headless", "--data-dir", m_Temp["persistent"]]);
@@ -67,7 +70,8 @@ public sealed class PlayerFirstRunTests : IDisposable
         }
 
         Assert.DoesNotContain(m_Log.Entries, e => e.Level == LogLevel.Warning);
-        Assert.Equal(HotUpdatedTitle + "\nThis line came with the hot update to 1.0.0.1.",
-            session.World.FindByName("Canvas")!.Find("HelloVersion")!.GetComponent<Zeka.Engine.UI.Text>()!.Content);
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "starcatch 1.0.0.1"));
+        Assert.Equal(1, m_Log.Count(LogLevel.Info, "levels: 240 levels in 2 packs"));
+        Assert.NotNull(session.World.FindByName("TitleScreen"));
     }
 }

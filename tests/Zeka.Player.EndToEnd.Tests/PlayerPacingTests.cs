@@ -34,7 +34,7 @@ public sealed class PlayerPacingTests : IDisposable
     public void TheSampleGameStartsWithinOneHundredTwentyFramesOnTheFirstAndTheSecondStart()
     {
         string[] first = RunPlayer(120, "--data-dir", m_Temp["persistent"]);
-        Assert.Contains(first, l => l.Contains("Sample update server: GET /lua/luaMain.lua 200", StringComparison.Ordinal));
+        Assert.Contains(first, l => l.Contains("Sample update server: GET /pack_night 200", StringComparison.Ordinal));
         AssertTheGameStarted(first);
 
         string[] second = RunPlayer(120, "--data-dir", m_Temp["persistent"]);
@@ -80,9 +80,9 @@ public sealed class PlayerPacingTests : IDisposable
     private static void AssertTheGameStarted(string[] log)
     {
         string text = string.Join('\n', log);
-        Assert.True(log.Contains("INFO hello 1.0.0.1 (hot-updated)"), "luaMain did not start within the frames; log:\n" + text);
-        Assert.Contains("INFO greeting: Hello from the packaged data.", log);
-        Assert.Contains("INFO news: This line came with the hot update to 1.0.0.1.", log);
+        Assert.True(log.Contains("INFO screen: title"), "the game's title did not open within the frames; log:\n" + text);
+        Assert.Contains("INFO starcatch 1.0.0.1", log);
+        Assert.Contains("INFO levels: 240 levels in 2 packs", log);
         Assert.DoesNotContain(log, l => l.StartsWith("WARN", StringComparison.Ordinal));
     }
 }

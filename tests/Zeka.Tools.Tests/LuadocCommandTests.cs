@@ -163,13 +163,16 @@ public sealed class LuadocCommandTests : IDisposable
     }
 
     [LuacheckFact]
-    public void TheSampleGameAndTheWorkedExamplesLintClean()
+    public void TheSampleGamesAndTheWorkedExamplesLintClean()
     {
         string examples = Path.Combine(m_Root.Path, "examples.lua");
         File.WriteAllText(examples, ScriptingPage.WorkedExample());
 
         (int exitCode, string output) = Luacheck(Path.Combine(HelloSample.Shipped, "lua"), Path.Combine(HelloSample.HotUpdate, "lua"), examples);
+        Assert.True(exitCode == 0, output);
 
+        // The game's screens are written by several hands: what they reach and set is checked, not their line lengths.
+        (exitCode, output) = Luacheck("--no-max-line-length", Path.Combine(StarCatchSample.Shipped, "lua"), Path.Combine(StarCatchSample.HotUpdate, "lua"));
         Assert.True(exitCode == 0, output);
     }
 

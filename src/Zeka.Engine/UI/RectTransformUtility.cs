@@ -21,13 +21,25 @@ public static class RectTransformUtility
             return false;
         }
 
-        if (!Matrix4x4.Invert(rect.LocalToWorldMatrix, out Matrix4x4 toLocal))
+        // The point lies on the rectangle's plane, so its local x and y come from the plane's two axes
+        // alone: a z scale of 0 (a 2D scale tween leaves one) must not make the rectangle unhittable,
+        // as inverting the whole matrix would. Axes that do not span a plane (an x or y scale of 0) fail.
+        Matrix4x4 m = rect.LocalToWorldMatrix;
+        var axisX = new Vector3(m.M11, m.M12, m.M13);
+        var axisY = new Vector3(m.M21, m.M22, m.M23);
+        Vector3 d = world - m.Translation;
+        float xx = Vector3.Dot(axisX, axisX);
+        float xy = Vector3.Dot(axisX, axisY);
+        float yy = Vector3.Dot(axisY, axisY);
+        float det = (xx * yy) - (xy * xy);
+        if (!(MathF.Abs(det) > 1e-12f * MathF.Max(1f, xx * yy)) || !float.IsFinite(det))
         {
             return false;
         }
 
-        Vector3 local = Vector3.Transform(world, toLocal);
-        localPoint = new Vector2(local.X, local.Y);
+        float dx = Vector3.Dot(axisX, d);
+        float dy = Vector3.Dot(axisY, d);
+        localPoint = new Vector2(((yy * dx) - (xy * dy)) / det, ((xx * dy) - (xy * dx)) / det);
         return true;
     }
 

@@ -159,6 +159,17 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(System.Action))]
 [assembly: ScriptBinding(typeof(System.Action<double>))]
 [assembly: ScriptBinding(typeof(System.Func<double, double, double>))]
+// The sample game's hot paths: its clock, labels and panels, the level list, the logo's enter
+// animation, the sorting of its sprites and the touch layer's events.
+[assembly: ScriptBinding(typeof(Zeka.Engine.Time.GameClock))]
+[assembly: ScriptBinding(typeof(Text))]
+[assembly: ScriptBinding(typeof(Graphic))]
+[assembly: ScriptBinding(typeof(CanvasGroup))]
+[assembly: ScriptBinding(typeof(CUIList))]
+[assembly: ScriptBinding(typeof(Zeka.Host.Actions.Animation.CCombinationAnimation))]
+[assembly: ScriptBinding(typeof(CSpriteRendererSortLayer))]
+[assembly: ScriptBinding(typeof(EventTrigger))]
+[assembly: ScriptBinding(typeof(PointerEventData))]
 // The legacy web request a script creates, polls and reads, and the form it can post:
 [assembly: ScriptBinding(typeof(Zeka.Engine.Net.LegacyWebRequest))]
 [assembly: ScriptBinding(typeof(Zeka.Engine.Net.WebForm))]

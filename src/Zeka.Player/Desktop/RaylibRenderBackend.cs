@@ -91,8 +91,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         float t1 = rowsUp ? uv.YMax : 1f - uv.YMax;
 
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads); // before the texture, as for meshes
-        Rlgl.SetTexture(id);
+        BeginWithTexture(DrawMode.Quads, id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, t1);
         Rlgl.Vertex2f(corners[1].X, corners[1].Y);
@@ -115,9 +114,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 
         uint id = TextureId(texture ?? m_Material?.MainTexture, out bool rowsUp);
 
-        // After Begin: a change of draw mode starts a new batch entry with the default texture.
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(id);
+        BeginWithTexture(DrawMode.Triangles, id);
         // Every rlgl call crosses into native code: the batch room is made for many triangles at once,
         // and the colour (rlgl state, not reset by a flush) is sent only when it changes.
         int count = triangles.Length - (triangles.Length % 3);
@@ -238,8 +235,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
 
         uint id = TextureId(quad.Texture, out bool rowsUp);
         Raylib_cs.Color c = ToRaylib(quad.VertexColor);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(id);
+        // Colour blends over the target; alpha too (a + dst × (1 − a)), as the headless raster does. The
+        // default blend would scale the target's alpha by the stamp's, so a soft brush on an opaque
+        // canvas would leave it see-through.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginWithTexture(DrawMode.Quads, id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < 4; i++)
         {
@@ -252,6 +253,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         SetClip(clip);
@@ -371,6 +373,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     /// Puts the material in force on the GPU when it or its values changed since the last draw, flushing
     /// what was batched with the old values first. False when its shader draws nothing.
     /// </summary>
+    /// <summary>
+    /// Starts a batch entry of <paramref name="mode"/> drawing with texture <paramref name="id"/>. rlgl's
+    /// Begin opens a new entry only when the mode changes, and then with the default texture; its
+    /// SetTexture opens one for a new texture but keeps the mode that entry slot had before (a mesh after
+    /// a mesh with another texture was drawn as quads, losing every second triangle). So the texture goes
+    /// first, the mode then fixes a stale entry, and the texture again replaces Begin's default.
+    /// </summary>
+    private static void BeginWithTexture(DrawMode mode, uint id)
+    {
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)mode);
+        Rlgl.SetTexture(id);
+    }
+
     private bool ApplyMaterial()
     {
         Material? material = m_Material;

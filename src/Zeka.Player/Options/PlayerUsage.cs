@@ -19,7 +19,7 @@ public static class PlayerUsage
           --data-path PATH         The engine's data path: the folder whose StreamingAssets (Raw on
                                    iphone) holds the packaged data, or on android the zip package
                                    with the data under assets/. Default: the player's own folder,
-                                   with the hello sample packed into it.
+                                   with the sample game packed into it.
           --scene FILE             The first scene file. Default: the boot (Scenes/boot.json); the
                                    placeholder screen is Scenes/placeholder.json.
           --platform NAME          editor, android or iphone (platform ids 7, 11, 8). Default: editor.
@@ -35,8 +35,8 @@ public static class PlayerUsage
           --screenshot FILE        Write the last frame as a PNG before exit (needs a window).
           --update-url URL         The update-control file's address.
           --params-url URL         The launch-parameter service's address.
-                                   Without both (and without --data-path), the player serves the hello
-                                   sample's newer release on 127.0.0.1 and points the missing ones at it.
+                                   Without both (and without --data-path), the player serves the
+                                   sample game's newer release on 127.0.0.1 and points the missing ones at it.
           --game-server-url URL    The game server's base address.
           --game-server-max-reply BYTES
                                    The most bytes a game-server reply may have. Default: 33554432 (32 MB).

@@ -58,6 +58,9 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The window's backend; null when headless.</summary>
     public RaylibRenderBackend? RenderBackend => m_RenderBackend;
 
+    /// <summary>The desktop's answer to the phone's SDK layer; its outcomes may be changed while the game runs.</summary>
+    public DesktopNativeSide? NativeSide => m_NativeSide;
+
     /// <summary>The embedded server of the default deployment; null when the command line chose the addresses or the data.</summary>
     public SampleDeployment? SampleDeployment => m_SampleDeployment;
 

@@ -10,7 +10,7 @@ using Zeka.Player.Options;
 namespace Zeka.Player.Startup;
 
 /// <summary>
-/// The player's default deployment: the hello sample's newer version, released into the
+/// The player's default deployment: the sample game's (Star Catch) newer version, released into the
 /// persistent folder and served on 127.0.0.1 at a free port together with the game server, with
 /// the update, launch-parameter and game-server addresses that the command line left out pointed
 /// at it. So a plain run extracts the packaged sample, really hot-updates it, and plays against a
@@ -19,7 +19,7 @@ namespace Zeka.Player.Startup;
 public sealed class SampleDeployment : IDisposable
 {
     /// <summary>The sample's newer version as plain sources, shipped next to the player.</summary>
-    public const string ReleaseSourceFolder = "Samples/hello/update";
+    public const string ReleaseSourceFolder = "Samples/starcatch/update";
 
     /// <summary>The update folder below the persistent folder, made again on every start.</summary>
     public const string UpdateFolderName = "sample-update";
@@ -134,7 +134,7 @@ public sealed class SampleDeployment : IDisposable
             var control = new UpdateControlFile(version, Forced: false, server.DownloadBaseUrl, StoreUrl: string.Empty);
             new GamePackager(scriptKey).Release(source, control, root);
             await server.StartAsync().ConfigureAwait(false);
-            EngineLog.Info($"Sample update server at {server.BaseAddress} serves the hello sample {version}");
+            EngineLog.Info($"Sample update server at {server.BaseAddress} serves the sample game {version}");
         }
         catch (Exception e)
         {

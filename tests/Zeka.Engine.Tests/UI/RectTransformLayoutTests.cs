@@ -198,6 +198,24 @@ public sealed class RectTransformLayoutTests
         Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(bar, new Vector2(500, 500), out _));
     }
 
+    [Fact]
+    public void AFlatZScaleKeepsTheRectangleHitWhereItIsDrawnAndAFlatXScaleLosesIt()
+    {
+        // A 2D tween of a button's scale leaves z at 0: the button is still where it is drawn, and hit there.
+        var scene = new UiScene(1000, 1000);
+        RectTransform button = scene.Child("button", scene.Root);
+        button.SizeDelta = new Vector2(200, 100);
+        button.LocalScale = new Vector3(1.5f, 1.5f, 0f);
+
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(button, new Vector2(620, 530), out Vector2 local));
+        AssertVec(new Vector2(80, 20), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(button, new Vector2(640, 570)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(button, new Vector2(660, 500)));
+
+        button.LocalScale = new Vector3(0f, 1f, 1f);
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(button, new Vector2(500, 500), out _));
+    }
+
     private static (RectTransform Parent, RectTransform Child) MakeParentAndChild()
     {
         var world = new World();

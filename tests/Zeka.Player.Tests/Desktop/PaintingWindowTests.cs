@@ -65,6 +65,39 @@ public sealed class PaintingWindowTests
         Assert.Equal(fast, RedRun(picture, 150, 120, 235));
     }
 
+    [WindowFact]
+    public void AHalfTransparentStampOnTheWhiteCanvasBlendsOverItAndLeavesItOpaque()
+    {
+        using var temp = new TempFolder();
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { Width = 64, Height = 64 });
+        World world = session.World;
+        WindowUiScene.ClearScene(world);
+        var canvas = new SceneObject("canvas", world, new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var board = new SceneObject("board", world, new RectTransform { AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), SizeDelta = new Vector2(64, 64) });
+        board.Transform.SetParent(canvas.Transform, false);
+        Painting painting = board.AddComponent<Painting>();
+        painting.raw = board.AddComponent<RawImage>();
+        byte[] half = new byte[16 * 16 * 4];
+        for (int i = 0; i < half.Length; i += 4)
+        {
+            (half[i], half[i + 1], half[i + 2], half[i + 3]) = ((byte)255, (byte)255, (byte)255, (byte)128);
+        }
+
+        painting.brushTypeTexture = new Texture2D(16, 16, half);
+        session.Step();
+        painting.OnMouseMove(new Vector3(32, 32, 0));
+        Texture2D? picture = null;
+        world.Immediate.ReadPixels(painting.TexRender!, copy => picture = copy);
+        RaylibBackendTests.StepUntil(session, () => picture is not null, "the read-back");
+
+        // Red at half over opaque white: pink, and the canvas stays opaque where the stamp fell.
+        Color32 stamped = picture!.GetPixel(32, 32);
+        Assert.InRange(stamped.G, 110, 145);
+        Assert.Equal((255, 255), (stamped.R, stamped.A));
+        Assert.All(picture.GetPixels(), c => Assert.Equal(255, c.A));
+    }
+
     private static int RedRun(Texture2D picture, int x, int y0, int y1) =>
         Enumerable.Range(y0, y1 - y0).Count(y => picture.GetPixel(x, y) is { R: > 200, G: < 100, B: < 100 });
 

@@ -83,6 +83,51 @@ public sealed class WorldWindowTests
         Assert.True(png.IsNear(80, 80, new Color32(0, 0, 0)), $"left of it: {png[80, 80]}");
     }
 
+    [WindowFact]
+    public void EverySlotOfASkeletonWithATextureEachDrawsItsWholeQuad()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["frame.png"];
+        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
+        World world = session.World;
+        WindowUiScene.ClearScene(world);
+
+        world.ClearColor = EngineColor.Black;
+        new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit
+
+        // Three 0.4-unit squares in a row, each its own white texture: one submesh each.
+        var sprites = new Dictionary<string, Sprite>();
+        foreach (string name in new[] { "a", "b", "c" })
+        {
+            sprites[name] = new Sprite(new Texture2D(2, 2, Enumerable.Repeat((byte)255, 16).ToArray()), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f)) { Name = name };
+        }
+
+        const string json = """
+            { "bones": [ { "name": "root" } ],
+              "slots": [
+                { "name": "a", "bone": "root", "show": "q", "sprites": { "q": { "sprite": "a", "offset": [-0.5, 0], "size": [0.4, 0.4] } } },
+                { "name": "b", "bone": "root", "show": "q", "sprites": { "q": { "sprite": "b", "offset": [0, 0], "size": [0.4, 0.4] } } },
+                { "name": "c", "bone": "root", "show": "q", "sprites": { "q": { "sprite": "c", "offset": [0.5, 0], "size": [0.4, 0.4] } } } ] }
+            """;
+        var hero = new SceneObject("hero", world, null);
+        hero.AddComponent<Zeka.Engine.Skeleton.AnimatedSkeleton>().Data = Zeka.Engine.Skeleton.SkeletonData.FromJson(json, "hero", n => sprites[n]);
+        for (int i = 0; i < 3; i++)
+        {
+            session.Step();
+        }
+
+        Assert.True(session.WriteScreenshot());
+        PngPixels png = PngPixels.Load(shot);
+        var white = new Color32(255, 255, 255);
+
+        // Each square spans 40 pixels around x 50, 100 and 150, y 80: both of its triangles are drawn.
+        foreach (int x in new[] { 50, 100, 150 })
+        {
+            Assert.True(png.IsNear(x - 15, 65, white) && png.IsNear(x + 15, 95, white) && png.IsNear(x + 15, 65, white) && png.IsNear(x - 15, 95, white),
+                $"square at {x}: {png[x - 15, 65]} {png[x + 15, 95]} {png[x + 15, 65]} {png[x - 15, 95]}");
+        }
+    }
+
     private static void AddSprite(World world, string name, Vector3 position, Sprite sprite, EngineColor color)
     {
         var obj = new SceneObject(name, world, null);

@@ -52,4 +52,22 @@ internal sealed class PngPixels
         Color32 c = this[x, y];
         return Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
     }
+
+    /// <summary>How many pixels of the box (from its top-left corner, y down, clipped to the image) match.</summary>
+    public int Count(int x, int y, int width, int height, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (int col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                if (match(this[col, row]))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 }

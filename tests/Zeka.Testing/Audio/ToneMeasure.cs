@@ -21,11 +21,16 @@ public static class ToneMeasure
         return Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>Frequency from the mean spacing of rising zero crossings (with a small dead band against noise).</summary>
+    /// <summary>
+    /// Frequency from the mean spacing of rising zero crossings (with a small dead band against
+    /// noise), over the periods near the median: a dropout of a busy machine's sound server makes
+    /// one long period, not a lower tone.
+    /// </summary>
     public static double ZeroCrossingFrequency(ReadOnlySpan<short> samples, int sampleRate)
     {
         const int Band = 200;
-        int first = -1, last = -1, count = 0;
+        var periods = new List<int>();
+        int last = -1;
         bool below = false;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -36,20 +41,35 @@ public static class ToneMeasure
             else if (below && samples[i] > Band)
             {
                 below = false;
-                if (first < 0)
+                if (last >= 0)
                 {
-                    first = i;
-                }
-                else
-                {
-                    count++;
+                    periods.Add(i - last);
                 }
 
                 last = i;
             }
         }
 
-        return count == 0 ? 0 : (double)count * sampleRate / (last - first);
+        if (periods.Count == 0)
+        {
+            return 0;
+        }
+
+        int[] sorted = [.. periods];
+        Array.Sort(sorted);
+        double median = sorted[sorted.Length / 2];
+        double sum = 0;
+        int count = 0;
+        foreach (int period in periods)
+        {
+            if (period > median * 0.5 && period < median * 1.5)
+            {
+                sum += period;
+                count++;
+            }
+        }
+
+        return sampleRate * count / sum;
     }
 
     /// <summary>The magnitude of one frequency in the samples (a single DFT bin, Goertzel), relative to the loudness.</summary>
