@@ -2,11 +2,10 @@ using Zeka.Engine.Assets;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
-using Zeka.Host.Core;
 using Zeka.Host.Resources;
-using Zeka.Host.Script;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
+using Zeka.Player.Tests.Startup;
 using Zeka.Player.Tests.Support;
 using Zeka.Testing.Audio;
 
@@ -78,59 +77,51 @@ public sealed class PackedGameWindowTests : IClassFixture<DisplayFixture>, IDisp
     private static readonly Color32 s_Black = new(0, 0, 0);
 
     private readonly SoundDeviceFixture m_Device;
-    private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly PlayedGame m_Game = new();
 
     public PackedGameWindowTests(SoundDeviceFixture device)
     {
         m_Device = device;
-        CAppConst.ResetSettings();
-        World.Current = new World(new LogSinkSet(m_Log));
     }
 
-    public void Dispose()
-    {
-        CXLuaMgr.Instance.Dispose();
-        CAppConst.ResetSettings();
-        m_Temp.Dispose();
-    }
+    public void Dispose() => m_Game.Dispose();
 
     [SoundWindowFact]
     public void AScriptShowsATemplateWalksASkeletonPlaysSoundAndGivesBackWhatItLoaded()
     {
         WriteGame();
-        Assert.Equal(0, ToolRun.Of("pack", m_Temp["game"], m_Temp["app/StreamingAssets"]).ExitCode);
+        Assert.Equal(0, ToolRun.Of("pack", m_Game.Temp["game"], m_Game.Temp["app/StreamingAssets"]).ExitCode);
         PlayerOptions options = PlayerOptionsParser.Parse([
-            "--data-dir", m_Temp["persistent"], "--data-path", m_Temp["app"],
+            "--data-dir", m_Game.Temp["persistent"], "--data-path", m_Game.Temp["app"],
             "--update-url", "http://127.0.0.1:9/update_control.txt", "--params-url", "http://127.0.0.1:9/params"]) with
         {
             Width = 200,
             Height = 160,
-            ScreenshotFile = m_Temp["frame.png"],
+            ScreenshotFile = m_Game.Temp["frame.png"],
         };
 
         using PulseRecording recording = m_Device.Server!.Record(Rate);
         using PlayerSession session = PlayerSession.Start(options);
         World world = session.World;
         world.ClearColor = Color.Black;
-        StepUntil(session, () => Logged("game: loaded"), 1200, "the game to start");
-        Assert.True(Logged("game: loaded ui=1 art=1 hero=1"), LogText());
+        m_Game.StepUntil(session, () => m_Game.Logged("game: loaded"), 1200, "the game to start");
+        Assert.True(m_Game.Logged("game: loaded ui=1 art=1 hero=1"), m_Game.LogText);
         string[] released = ["ui", "art", "hero"];
         Dictionary<string, AssetBundle> opened = released.ToDictionary(n => n, n => world.Bundles.Find(n)!);
         Assert.All(opened.Values, Assert.NotNull);
 
         session.Step();
-        PngPixels start = Screenshot(session, "start.png");
+        PngPixels start = m_Game.Screenshot(session, "start.png");
         for (int frame = 0; frame < 70; frame++)
         {
             session.Step();
         }
 
-        PngPixels end = Screenshot(session, "end.png");
+        PngPixels end = m_Game.Screenshot(session, "end.png");
 
         // Music streams from what each frame feeds it, so the frames go on while the recording fills.
         int from = recording.Count;
-        StepUntil(session, () => recording.Count >= from + (Rate / 2), 300, "half a second of recording");
+        m_Game.StepUntil(session, () => recording.Count >= from + (Rate / 2), 300, "half a second of recording");
         short[] heard = recording.Samples(from, Rate / 2);
 
         // The template's panel fills the top-left quarter with the art bundle's red sprite.
@@ -146,8 +137,8 @@ public sealed class PackedGameWindowTests : IClassFixture<DisplayFixture>, IDisp
         Assert.True(ToneMeasure.Magnitude(heard, Rate, 440) > 0.05, $"440 Hz: {ToneMeasure.Magnitude(heard, Rate, 440)}");
         Assert.True(ToneMeasure.Magnitude(heard, Rate, 660) > 0.05, $"660 Hz: {ToneMeasure.Magnitude(heard, Rate, 660)}");
 
-        StepUntil(session, () => Logged("game: released"), ReleaseFrame + 60, "the game to release");
-        Assert.True(Logged("game: released ui=0 art=0 hero=0"), LogText());
+        m_Game.StepUntil(session, () => m_Game.Logged("game: released"), ReleaseFrame + 60, "the game to release");
+        Assert.True(m_Game.Logged("game: released ui=0 art=0 hero=0"), m_Game.LogText);
         var closedAt = new Dictionary<string, int>();
         for (int frame = 1; frame <= 10; frame++)
         {
@@ -167,49 +158,28 @@ public sealed class PackedGameWindowTests : IClassFixture<DisplayFixture>, IDisp
         Assert.All(["music_x", "sound_beep"], n => Assert.False(world.Bundles.Find(n)?.IsUnloaded ?? true, n));
 
         // The only error is the update check's, which has no server here.
-        string[] errors = m_Log.Entries.Where(e => e.Level == LogLevel.Error && !e.Message.StartsWith("request update_control.txt", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+        string[] errors = m_Game.Log.Entries.Where(e => e.Level == LogLevel.Error && !e.Message.StartsWith("request update_control.txt", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
         Assert.Empty(errors);
     }
 
     private void WriteGame()
     {
-        m_Temp.Write("game/lua/luaMain.lua", s_GameScript);
-        m_Temp.Write("game/version.txt", "1.0.0.0");
+        m_Game.Temp.Write("game/lua/luaMain.lua", s_GameScript);
+        m_Game.Temp.Write("game/version.txt", "1.0.0.0");
         WriteBytes("game/bundles/art/logo.png", PngImage.Solid(4, 4, 255, 0, 0));
-        m_Temp.Write("game/bundles/ui/panel.prefab.json", """
+        m_Game.Temp.Write("game/bundles/ui/panel.prefab.json", """
             { "name": "Panel", "transform": { "type": "RectTransform", "anchorMin": [0, 0.5], "anchorMax": [0.5, 1], "sizeDelta": [0, 0] },
               "components": [ { "type": "Image", "sprite": { "asset": "art:Logo" } } ] }
             """);
         WriteBytes("game/bundles/hero/square.png", PngImage.Solid(2, 2, 0, 255, 0));
-        m_Temp.Write("game/bundles/hero/hero.skeleton.json", HeroSkeleton);
+        m_Game.Temp.Write("game/bundles/hero/hero.skeleton.json", HeroSkeleton);
         WriteBytes("game/bundles/music_x/x.wav", WavFile.Tone(440, 4, Rate, amplitude: 0.3));
         WriteBytes("game/bundles/sound_beep/beep.wav", WavFile.Tone(660, 8, Rate, amplitude: 0.3));
     }
 
-    private PngPixels Screenshot(PlayerSession session, string name)
-    {
-        Assert.True(session.WriteScreenshot());
-        File.Copy(m_Temp["frame.png"], m_Temp[name], overwrite: true);
-        return PngPixels.Load(m_Temp[name]);
-    }
-
-    private void StepUntil(PlayerSession session, Func<bool> condition, int frames, string what)
-    {
-        for (int frame = 0; frame < frames && !condition(); frame++)
-        {
-            session.Step();
-        }
-
-        Assert.True(condition(), $"No {what}; log:\n{LogText()}");
-    }
-
-    private bool Logged(string text) => m_Log.Contains(LogLevel.Info, text);
-
-    private string LogText() => string.Join('\n', m_Log.Entries.Select(e => e.Message));
-
     private void WriteBytes(string relative, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(m_Temp[relative])!);
-        File.WriteAllBytes(m_Temp[relative], bytes);
+        Directory.CreateDirectory(Path.GetDirectoryName(m_Game.Temp[relative])!);
+        File.WriteAllBytes(m_Game.Temp[relative], bytes);
     }
 }

@@ -1,11 +1,8 @@
 using Zeka.Deploy.Packaging;
-using Zeka.Engine.Platform;
-using Zeka.Engine.Scene;
 using Zeka.Formats;
-using Zeka.Host.Core;
-using Zeka.Host.Script;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
+using Zeka.Player.Tests.Startup;
 using Zeka.Player.Tests.Support;
 using Zeka.Testing.Audio;
 
@@ -30,44 +27,31 @@ public sealed class PlayerSoundTests : IClassFixture<DisplayFixture>, IDisposabl
         """;
 
     private readonly SoundDeviceFixture m_Device;
-    private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly PlayedGame m_Game = new();
 
     public PlayerSoundTests(SoundDeviceFixture device)
     {
         m_Device = device;
-        CAppConst.ResetSettings();
-        World.Current = new World(new LogSinkSet(m_Log));
     }
 
-    public void Dispose()
-    {
-        CXLuaMgr.Instance.Dispose();
-        CAppConst.ResetSettings();
-        m_Temp.Dispose();
-    }
+    public void Dispose() => m_Game.Dispose();
 
     [SoundWindowFact]
     public void AGamesMusicFromItsBundleIsHeardAsItsTone()
     {
-        m_Temp.Write("game/lua/luaMain.lua", GameScript);
-        m_Temp.Write("game/version.txt", "1.0.0.0");
-        Directory.CreateDirectory(m_Temp["game/bundles/music_town"]);
-        File.WriteAllBytes(m_Temp["game/bundles/music_town/town.wav"], WavFile.Tone(440, 3, Rate, amplitude: 0.4));
-        new GamePackager(DesHexCodec.DefaultScriptKey).Pack(m_Temp["game"], m_Temp["app/StreamingAssets"]);
+        m_Game.Temp.Write("game/lua/luaMain.lua", GameScript);
+        m_Game.Temp.Write("game/version.txt", "1.0.0.0");
+        Directory.CreateDirectory(m_Game.Temp["game/bundles/music_town"]);
+        File.WriteAllBytes(m_Game.Temp["game/bundles/music_town/town.wav"], WavFile.Tone(440, 3, Rate, amplitude: 0.4));
+        new GamePackager(DesHexCodec.DefaultScriptKey).Pack(m_Game.Temp["game"], m_Game.Temp["app/StreamingAssets"]);
 
         PlayerOptions options = PlayerOptionsParser.Parse([
-            "--data-dir", m_Temp["persistent"], "--data-path", m_Temp["app"],
+            "--data-dir", m_Game.Temp["persistent"], "--data-path", m_Game.Temp["app"],
             "--update-url", "http://127.0.0.1:9/update_control.txt", "--params-url", "http://127.0.0.1:9/params"]);
         using PulseRecording recording = m_Device.Server!.Record(Rate);
         using PlayerSession session = PlayerSession.Start(options);
         Assert.True(session.World.Audio.Backend.HasDevice, "the window's session has no audio device");
-        for (int frame = 0; frame < 1200 && !m_Log.Contains(LogLevel.Info, "game: music"); frame++)
-        {
-            session.Step();
-        }
-
-        Assert.True(m_Log.Contains(LogLevel.Info, "game: music"), "the game never started; log:\n" + string.Join('\n', m_Log.Entries.Select(e => e.Message)));
+        m_Game.StepUntil(session, () => m_Game.Logged("game: music"), 1200, "the game to start");
         for (int frame = 0; frame < 15; frame++)
         {
             session.Step();

@@ -1,14 +1,11 @@
 using System.Numerics;
 using Zeka.Engine.Input;
-using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
-using Zeka.Engine.Scene;
-using Zeka.Host.Core;
-using Zeka.Host.Script;
 using Zeka.Player.Desktop;
 using Zeka.Player.Diagnostics;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
+using Zeka.Player.Tests.Startup;
 using Zeka.Player.Tests.Support;
 
 namespace Zeka.Player.Tests.Diagnostics;
@@ -44,44 +41,36 @@ public sealed class ErrorOverlayWindowTests : IDisposable
         """;
 
     private readonly DisplayFixture m_Display;
-    private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
+    private readonly PlayedGame m_Game = new();
 
     public ErrorOverlayWindowTests(DisplayFixture display)
     {
         m_Display = display;
-        CAppConst.ResetSettings();
-        World.Current = new World(new LogSinkSet(m_Log));
     }
 
-    public void Dispose()
-    {
-        CXLuaMgr.Instance.Dispose();
-        CAppConst.ResetSettings();
-        m_Temp.Dispose();
-    }
+    public void Dispose() => m_Game.Dispose();
 
     [WindowFact]
     public void AFailingHookShowsTheOverlayWithTheGamePathAndEscapeHidesIt()
     {
-        m_Temp.Write("game/lua/ui/title.lua", Title);
-        string[] game = PackedScriptGame.Pack(m_Temp, LuaMain);
+        m_Game.Temp.Write("game/lua/ui/title.lua", Title);
+        string[] game = PackedScriptGame.Pack(m_Game.Temp, LuaMain);
         PlayerOptions options = PlayerOptionsParser.Parse(game) with
         {
             Width = Width,
             Height = Height,
-            ScreenshotFile = m_Temp["frame.png"],
+            ScreenshotFile = m_Game.Temp["frame.png"],
             Errors = new ErrorOptions { Overlay = true },
         };
 
         using PlayerSession session = PlayerSession.Start(options);
         ErrorOverlay overlay = session.ErrorOverlay ?? throw new InvalidOperationException("no overlay in the window");
-        StepUntil(session, () => m_Log.Contains(LogLevel.Info, "game: started"), 1200, "the game to start");
+        m_Game.StepUntil(session, () => m_Game.Logged("game: started"), 1200, "the game to start");
         session.Step();
-        PngPixels clean = Screenshot(session, "clean.png");
+        PngPixels clean = m_Game.Screenshot(session, "clean.png");
         Assert.False(overlay.IsShown);
 
-        StepUntil(session, () => overlay.IsShown, 60, "the overlay");
+        m_Game.StepUntil(session, () => overlay.IsShown, 60, "the overlay");
         for (int i = 0; i < 5; i++)
         {
             session.Step();
@@ -92,11 +81,11 @@ public sealed class ErrorOverlayWindowTests : IDisposable
         Assert.Equal("lua/ui/title.lua:3: the title has no button", shown.Details.Message);
         // The traceback names the game's paths, not the data root's encrypted copies.
         Assert.Contains("lua/luaMain.lua:7:", shown.Details.Traceback, StringComparison.Ordinal);
-        Assert.DoesNotContain(m_Temp["persistent"], shown.Details.Traceback, StringComparison.Ordinal);
+        Assert.DoesNotContain(m_Game.Temp["persistent"], shown.Details.Traceback, StringComparison.Ordinal);
         Assert.True(shown.Count >= 5, $"count {shown.Count}");
         Assert.StartsWith($"Script error ({shown.Count} times) at lua/ui/title.lua line 3", ErrorOverlay.Header(shown), StringComparison.Ordinal);
 
-        PngPixels withError = Screenshot(session, "error.png");
+        PngPixels withError = m_Game.Screenshot(session, "error.png");
         // The panel covers the top of the window in its dark red; its right edge holds no text.
         Color32 panel = withError[Width - 14, Height / 3];
         Assert.True(panel.R > 60 && panel.G < 40 && panel.B < 40, $"panel colour {panel}");
@@ -109,7 +98,7 @@ public sealed class ErrorOverlayWindowTests : IDisposable
         session.Step();
         XInput.Key(m_Display.Display, "Escape");
         bool escapeReachedTheGame = false;
-        StepUntil(
+        m_Game.StepUntil(
             session,
             () =>
             {
@@ -128,7 +117,7 @@ public sealed class ErrorOverlayWindowTests : IDisposable
 
         Assert.False(overlay.IsShown);
         Assert.False(escapeReachedTheGame, "the dismiss key reached the game");
-        PngPixels dismissed = Screenshot(session, "dismissed.png");
+        PngPixels dismissed = m_Game.Screenshot(session, "dismissed.png");
         Assert.True(dismissed.IsNear(Width - 14, Height / 3, clean[Width - 14, Height / 3], 8), $"after dismiss {dismissed[Width - 14, Height / 3]}");
     }
 
@@ -149,23 +138,5 @@ public sealed class ErrorOverlayWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    private PngPixels Screenshot(PlayerSession session, string name)
-    {
-        Assert.True(session.WriteScreenshot());
-        File.Copy(m_Temp["frame.png"], m_Temp[name], overwrite: true);
-        return PngPixels.Load(m_Temp[name]);
-    }
-
-    private void StepUntil(PlayerSession session, Func<bool> condition, int frames, string what)
-    {
-        for (int frame = 0; frame < frames && !condition(); frame++)
-        {
-            session.Step();
-            Thread.Sleep(1);
-        }
-
-        Assert.True(condition(), $"waited for {what}; log:\n" + string.Join('\n', m_Log.Entries.Select(e => e.Level + " " + e.Message)));
     }
 }

@@ -1,7 +1,6 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
-using Zeka.Host.Script;
 using Zeka.Player.Startup;
 using Zeka.Player.Tests.Support;
 
@@ -32,14 +31,7 @@ public sealed class ExitCodeTests : IDisposable
 
     private const int Frames = 600;
 
-    private readonly TempFolder m_Temp = new();
-    private readonly MemoryLogSink m_Log = new();
-
-    public ExitCodeTests()
-    {
-        CAppConst.ResetSettings();
-        World.Current = new World(new LogSinkSet(m_Log));
-    }
+    private readonly PlayedGame m_Game = new();
 
     public static TheoryData<string, string, string[], int> Cases => new()
     {
@@ -55,22 +47,17 @@ public sealed class ExitCodeTests : IDisposable
         { "another script key", Clean, ["--script-key", "Zq8#Key1"], PlayerApp.ExitFailed },
     };
 
-    public void Dispose()
-    {
-        CXLuaMgr.Instance.Dispose();
-        CAppConst.ResetSettings();
-        m_Temp.Dispose();
-    }
+    public void Dispose() => m_Game.Dispose();
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void TheExitCodeSaysHowTheGameWent(string _, string luaMain, string[] extra, int expected)
     {
-        m_Temp.Write("broken.json", "{ \"roots\": [ { \"name\": ");
-        string[] game = PackedScriptGame.Pack(m_Temp, luaMain);
-        string log = m_Temp["player.log"];
+        m_Game.Temp.Write("broken.json", "{ \"roots\": [ { \"name\": ");
+        string[] game = PackedScriptGame.Pack(m_Game.Temp, luaMain);
+        string log = m_Game.Temp["player.log"];
         string[] args = [.. game, "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--log", log,
-            .. extra.Select(a => a.Replace("{temp}", m_Temp.Path, StringComparison.Ordinal))];
+            .. extra.Select(a => a.Replace("{temp}", m_Game.Temp.Path, StringComparison.Ordinal))];
 
         int code = PlayerApp.Run(args, TextWriter.Null, TextWriter.Null);
 
