@@ -40,33 +40,17 @@ public static class Tweens
     }
 
     /// <summary>A 2-component vector tween from the getter's value (read when it starts) to <paramref name="end"/>.</summary>
-    public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, EngineObject? target = null)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return Launch(new ValueTween<Vector2, Vector2Math>(target, getter, setter, end, duration), target);
-    }
+    public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, EngineObject? target = null) =>
+        Value<Vector2, Vector2Math>(getter, setter, end, duration, target);
 
-    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, EngineObject? target = null)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return Launch(new ValueTween<Vector3, Vector3Math>(target, getter, setter, end, duration), target);
-    }
+    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, EngineObject? target = null) =>
+        Value<Vector3, Vector3Math>(getter, setter, end, duration, target);
 
-    public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration, EngineObject? target = null)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return Launch(new ValueTween<Vector4, Vector4Math>(target, getter, setter, end, duration), target);
-    }
+    public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration, EngineObject? target = null) =>
+        Value<Vector4, Vector4Math>(getter, setter, end, duration, target);
 
-    public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration, EngineObject? target = null)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return Launch(new ValueTween<Color, ColorMath>(target, getter, setter, end, duration), target);
-    }
+    public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration, EngineObject? target = null) =>
+        Value<Color, ColorMath>(getter, setter, end, duration, target);
 
     /// <summary>Advances the current world's tweens of <see cref="UpdateType.Manual"/> by the given seconds (unscaled for those on unscaled time).</summary>
     public static void ManualUpdate(float deltaTime, float unscaledDeltaTime) =>
@@ -89,12 +73,8 @@ public static class Tweens
     /// A float tween from the getter's value (read when the tween starts) to <paramref name="end"/>.
     /// With a <paramref name="target"/>, the tween stops quietly once that object is destroyed.
     /// </summary>
-    public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration, EngineObject? target = null)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return Launch(new ValueTween<float, FloatMath>(target, getter, setter, end, duration), target);
-    }
+    public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration, EngineObject? target = null) =>
+        Value<float, FloatMath>(getter, setter, end, duration, target);
 
     /// <summary>A float tween from <paramref name="start"/> to <paramref name="end"/> that hands each value to <paramref name="setter"/>.</summary>
     public static Tweener To(float start, float end, float duration, Action<float> setter, EngineObject? target = null)
@@ -140,6 +120,14 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         TweenRunner.Existing(world)?.CollectActive(results);
+    }
+
+    private static Tweener Value<T, TMath>(Func<T> getter, Action<T> setter, T end, float duration, EngineObject? target)
+        where TMath : struct, ITweenMath<T>
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Launch(new ValueTween<T, TMath>(target, getter, setter, end, duration), target);
     }
 
     /// <summary>Registers a tweener with the runner of its target's world (the current world without a target), or stands in for it when the target is gone.</summary>
