@@ -486,10 +486,7 @@ public abstract class Tween
         Notify(m_OnUpdate, "update");
         if (finished && !m_IsDead)
         {
-            m_IsComplete = true;
-            Notify(m_OnComplete, "completion");
-            NotifyWith(m_OnCompleteWith, m_CompleteArgument);
-            NotifyWithObject(m_OnCompleteWithObject, m_CompleteObject);
+            NotifyCompleted();
             if (m_AutoKill)
             {
                 m_IsDead = true;
@@ -710,10 +707,7 @@ public abstract class Tween
 
         if (!m_IsComplete && !m_IsDead)
         {
-            m_IsComplete = true;
-            Notify(m_OnComplete, "completion");
-            NotifyWith(m_OnCompleteWith, m_CompleteArgument);
-            NotifyWithObject(m_OnCompleteWithObject, m_CompleteObject);
+            NotifyCompleted();
         }
     }
 
@@ -754,24 +748,17 @@ public abstract class Tween
         }
     }
 
-    private void NotifyWith(Action<SceneObject>? callback, SceneObject? argument)
+    // The completion callbacks in their order: the plain one, then those handed an argument.
+    private void NotifyCompleted()
     {
-        if (callback is null)
-        {
-            return;
-        }
-
-        try
-        {
-            callback(argument!);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex, $"Tween completion callback of {DescribeTarget()} failed");
-        }
+        m_IsComplete = true;
+        Notify(m_OnComplete, "completion");
+        NotifyWith(m_OnCompleteWith, m_CompleteArgument);
+        NotifyWith(m_OnCompleteWithObject, m_CompleteObject);
     }
 
-    private void NotifyWithObject(Action<object>? callback, object? argument)
+    private void NotifyWith<T>(Action<T>? callback, T? argument)
+        where T : class
     {
         if (callback is null)
         {
