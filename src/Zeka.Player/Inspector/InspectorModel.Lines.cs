@@ -30,7 +30,7 @@ public sealed partial class InspectorModel
             }
 
             AppendComponentNames(b, row.Object, "  [", "]");
-            lines.Add(new InspectorLine(b.ToString(), row.Object.ActiveInHierarchy ? s_Text : s_Dim, row.Object));
+            lines.Add(new InspectorLine(b.ToString(), row.Object.ActiveInHierarchy ? TextColor : s_Dim, row.Object));
         }
     }
 
@@ -68,7 +68,7 @@ public sealed partial class InspectorModel
             {
                 LogLevel.Error => ("ERROR ", s_Error),
                 LogLevel.Warning => ("WARN  ", s_Warning),
-                _ => ("INFO  ", s_Text),
+                _ => ("INFO  ", TextColor),
             };
 
             // One row per entry: the first line of the message.
@@ -89,7 +89,7 @@ public sealed partial class InspectorModel
         {
             string target = tween.Target is { } t && EngineObject.IsAlive(t) ? t.Name : "no target";
             string loops = tween.Loops == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $"  loop {tween.CompletedLoops + 1}/{(tween.Loops < 0 ? "inf" : tween.Loops)}");
-            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"tween {TypeName(tween.GetType())} on {target}  {tween.Elapsed:0.0}/{tween.Duration:0.0} s  {tween.Ease}{loops}"), s_Text));
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"tween {TypeName(tween.GetType())} on {target}  {tween.Elapsed:0.0}/{tween.Duration:0.0} s  {tween.Ease}{loops}"), TextColor));
         }
 
         IReadOnlyList<IAction>? actions = CActionMgr.Existing?.RunningActions;
@@ -101,7 +101,7 @@ public sealed partial class InspectorModel
 
         foreach (IAction action in actions)
         {
-            lines.Add(new InspectorLine("action " + TypeName(action.GetType()), s_Text));
+            lines.Add(new InspectorLine("action " + TypeName(action.GetType()), TextColor));
         }
     }
 
@@ -119,7 +119,7 @@ public sealed partial class InspectorModel
         foreach (CGameAsset asset in open)
         {
             string state = asset.assetBundle is null ? "  (not open)" : "";
-            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{asset.assetBundleName}  refs {asset.refCount}{state}"), s_Text));
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{asset.assetBundleName}  refs {asset.refCount}{state}"), TextColor));
         }
 
         for (int i = 0; i < mgr.ClosingCount; i++)
@@ -142,7 +142,7 @@ public sealed partial class InspectorModel
             foreach (CKelvaneObjectPool pool in mgr.Pools)
             {
                 string max = pool.maxCount <= 0 ? "no limit" : pool.maxCount.ToString(CultureInfo.InvariantCulture);
-                lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{pool.poolName}  cached {pool.count}  max {max}"), s_Text));
+                lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{pool.poolName}  cached {pool.count}  max {max}"), TextColor));
             }
         }
 
@@ -162,7 +162,7 @@ public sealed partial class InspectorModel
             string state = (s.IsPaused ? "paused" : "playing") + (s.Loop ? ", loop" : "") + (s.SpatialBlend > 0f ? ", 3D" : "");
             float length = s.Clip?.Length ?? 0f;
             string on = s.Name == clip ? "" : " on " + s.Name;
-            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{clip}{on}  {s.Time:0.0}/{length:0.0} s  {state}  vol {s.Volume:0.##}"), s.IsPaused ? s_Dim : s_Text));
+            lines.Add(new InspectorLine(string.Create(CultureInfo.InvariantCulture, $"{clip}{on}  {s.Time:0.0}/{length:0.0} s  {state}  vol {s.Volume:0.##}"), s.IsPaused ? s_Dim : TextColor));
         }
 
         if (lines.Count == 0)

@@ -23,7 +23,8 @@ namespace Zeka.Player.Inspector;
 /// </summary>
 public sealed partial class InspectorModel
 {
-    private static readonly Color s_Text = new(0.88f, 0.9f, 0.92f, 1f);
+    /// <summary>The colour of plain lines; the view's labels start in it.</summary>
+    internal static readonly Color TextColor = new(0.88f, 0.9f, 0.92f, 1f);
     private static readonly Color s_Dim = new(0.55f, 0.57f, 0.6f, 1f);
     private static readonly Color s_Warning = new(1f, 0.82f, 0.35f, 1f);
     private static readonly Color s_Error = new(1f, 0.45f, 0.42f, 1f);
@@ -100,7 +101,7 @@ public sealed partial class InspectorModel
     {
         m_Selected = obj;
         m_DetailsSignature = ReadDetails();
-        Bump(ref m_DetailsVersion);
+        m_DetailsVersion++;
     }
 
     /// <summary>Moves the selection up or down the visible rows (the first row when nothing is selected).</summary>
@@ -140,7 +141,7 @@ public sealed partial class InspectorModel
         if (details != m_DetailsSignature)
         {
             m_DetailsSignature = details;
-            Bump(ref m_DetailsVersion);
+            m_DetailsVersion++;
         }
     }
 
@@ -211,11 +212,15 @@ public sealed partial class InspectorModel
         if (m_Signatures[i] != signature || m_Versions[i] == 0)
         {
             m_Signatures[i] = signature;
-            Bump(ref m_Versions[i]);
+            m_Versions[i]++;
         }
     }
 
-    private static void Bump(ref long version) => version++;
+    // A page's signature: the hash of what it shows, with its number of items above it.
+    private static long Signature(HashCode hash, int count) => hash.ToHashCode() ^ ((long)count << 32);
+
+    // A signature that is never 0, which stands for nothing to read (no selection, no such manager).
+    private static long PresentSignature(HashCode hash) => (uint)hash.ToHashCode() | (1L << 40);
 
     private long ReadTree()
     {
@@ -227,7 +232,7 @@ public sealed partial class InspectorModel
             AddNode(roots[i], 0, ref hash);
         }
 
-        return hash.ToHashCode() ^ ((long)m_Tree.Count << 32);
+        return Signature(hash, m_Tree.Count);
     }
 
     private void AddNode(SceneObject obj, int depth, ref HashCode hash)
@@ -294,7 +299,7 @@ public sealed partial class InspectorModel
             hash.Add(components[i] is Behaviour { Enabled: true });
         }
 
-        return (uint)hash.ToHashCode() | (1L << 40);
+        return PresentSignature(hash);
     }
 
     private long ReadAnimations()
@@ -315,7 +320,7 @@ public sealed partial class InspectorModel
             hash.Add(RuntimeHelpers.GetHashCode(actions[i]));
         }
 
-        return hash.ToHashCode() ^ ((long)(m_Tweens.Count + (actions?.Count ?? 0)) << 32);
+        return Signature(hash, m_Tweens.Count + (actions?.Count ?? 0));
     }
 
     private long ReadBundles()
@@ -338,7 +343,7 @@ public sealed partial class InspectorModel
             hash.Add(mgr.ClosingAt(i).assetBundleName);
         }
 
-        return (uint)hash.ToHashCode() | (1L << 40);
+        return PresentSignature(hash);
     }
 
     private long ReadPools()
@@ -357,7 +362,7 @@ public sealed partial class InspectorModel
             hash.Add(pool.maxCount);
         }
 
-        return (uint)hash.ToHashCode() | (1L << 40);
+        return PresentSignature(hash);
     }
 
     private long ReadSounds()
@@ -373,6 +378,6 @@ public sealed partial class InspectorModel
             hash.Add(source.IsPaused);
         }
 
-        return hash.ToHashCode() ^ ((long)sources.Count << 32);
+        return Signature(hash, sources.Count);
     }
 }

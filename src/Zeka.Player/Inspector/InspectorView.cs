@@ -32,7 +32,6 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
     private static readonly Color s_TabShown = new(0.32f, 0.42f, 0.6f, 1f);
     private static readonly Color s_RowSelected = new(0.25f, 0.35f, 0.55f, 0.9f);
     private static readonly Color s_Clear = new(0f, 0f, 0f, 0f);
-    private static readonly Color s_Text = new(0.88f, 0.9f, 0.92f, 1f);
 
     private readonly List<Image> m_RowBacks = new();
     private readonly List<Text> m_RowTexts = new();
@@ -423,7 +422,7 @@ public sealed class InspectorView : Behaviour, IOverlayKeyClaim
     {
         Text text = rect.SceneObject.AddComponent<Text>();
         text.FontSize = size;
-        text.Color = s_Text;
+        text.Color = InspectorModel.TextColor;
         text.WrapWords = false;
         text.RichText = false;
         return text;
