@@ -1,7 +1,4 @@
-using System.Text;
 using Zeka.Engine.Platform;
-using Zeka.Engine.Scene;
-using Zeka.Host.Core;
 using Zeka.Host.Script;
 using Zeka.Player.Native;
 using Zeka.Scripting;
@@ -72,26 +69,16 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         """;
 
     private readonly TempFolder m_Persistent = new();
-    private readonly World m_World = new();
-    private readonly MemoryLogSink m_Log = new();
-    private DesktopNativeSide? m_Native;
+    private readonly ScriptedNativeGame m_Game;
 
     public ScriptedNativeFlowTests()
     {
-        NativeBridge.Reset();
-        m_World.App.PersistentPath = m_Persistent.Path;
-        World.Current = m_World;
-        EngineLog.AddSink(m_Log);
-        Directory.CreateDirectory(CAppConst.LuaFilePath);
-        File.WriteAllText(CAppConst.LuaFilePath + "luaMain.lua", CUtility.DesEncrypt(Encoding.UTF8.GetBytes(GameScript), CAppConst.ENCODE_KEY));
+        m_Game = new ScriptedNativeGame(m_Persistent.Path, GameScript);
     }
 
     public void Dispose()
     {
-        CXLuaMgr.Instance.Dispose();
-        m_Native?.Dispose();
-        NativeBridge.Reset();
-        EngineLog.RemoveSink(m_Log);
+        m_Game.Dispose();
         m_Persistent.Dispose();
     }
 
@@ -100,16 +87,10 @@ public sealed class ScriptedNativeFlowTests : IDisposable
     [InlineData(40)]
     public void TheScriptLogsInPaysAndWatchesAnAdvertisementThroughTheDesktopNativeSide(int replyDelayMilliseconds)
     {
-        m_Native = DesktopNativeSide.Register(new DesktopNativeOptions { ReplyDelay = TimeSpan.FromMilliseconds(replyDelayMilliseconds) });
+        m_Game.Native = DesktopNativeSide.Register(new DesktopNativeOptions { ReplyDelay = TimeSpan.FromMilliseconds(replyDelayMilliseconds) });
 
         CXLuaMgr.Instance.Init();
-        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Step() != "done")
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the script reached step " + Step());
-            m_World.Step(1f / 60f);
-            Thread.Sleep(replyDelayMilliseconds / 4);
-        }
+        m_Game.RunUntil(step => step == "done", replyDelayMilliseconds / 4);
 
         List<string> answers = Answers();
         Assert.Equal(4, answers.Count);
@@ -119,26 +100,24 @@ public sealed class ScriptedNativeFlowTests : IDisposable
         Assert.StartsWith("server {\"event\":\"costPayOrder\",\"code\":0", answers[2], StringComparison.Ordinal);
         Assert.StartsWith("ad {\"event\":\"rewardedAd\",\"code\":0", answers[3], StringComparison.Ordinal);
         Assert.Contains("\"rewarded\":true", answers[3], StringComparison.Ordinal);
-        Assert.True(m_Log.Contains(LogLevel.Info, "登陆SDK"));
-        Assert.DoesNotContain(m_Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(m_Game.Log.Contains(LogLevel.Info, "登陆SDK"));
+        Assert.DoesNotContain(m_Game.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
     public void ADeclinedPaymentReachesTheScriptAndStopsTheFlow()
     {
-        m_Native = DesktopNativeSide.Register(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, PaymentOutcome = DesktopOutcome.Fail });
+        m_Game.Native = DesktopNativeSide.Register(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, PaymentOutcome = DesktopOutcome.Fail });
 
         CXLuaMgr.Instance.Init();
         for (int i = 0; i < 10; i++)
         {
-            m_World.Step(1f / 60f);
+            m_Game.World.Step(1f / 60f);
         }
 
-        Assert.Equal("pay", Step());
+        Assert.Equal("pay", m_Game.Step());
         Assert.StartsWith("pay {\"event\":\"pay\",\"code\":1,\"msg\":\"payment declined\"", Answers()[^1], StringComparison.Ordinal);
     }
-
-    private string Step() => (string)CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.step()")[0]!;
 
     private List<string> Answers()
     {

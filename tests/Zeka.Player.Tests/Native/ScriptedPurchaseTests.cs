@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.Extensions.Time.Testing;
 using Zeka.Deploy.Serving;
 using Zeka.Deploy.Serving.Game;
@@ -7,7 +6,6 @@ using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
 using Zeka.Player.Native;
-using Zeka.Scripting;
 
 namespace Zeka.Player.Tests.Native;
 
@@ -73,17 +71,12 @@ public sealed class ScriptedPurchaseTests : IAsyncLifetime
         """;
 
     private readonly TempFolder m_Temp = new();
-    private readonly World m_World = new();
-    private readonly MemoryLogSink m_Log = new();
+    private ScriptedNativeGame m_Game = null!;
     private UpdateServer m_Server = null!;
-    private DesktopNativeSide? m_Native;
 
     public async Task InitializeAsync()
     {
-        NativeBridge.Reset();
-        m_World.App.PersistentPath = m_Temp["persistent"];
-        World.Current = m_World;
-        EngineLog.AddSink(m_Log);
+        m_Game = new ScriptedNativeGame(m_Temp["persistent"], GameScript);
         Directory.CreateDirectory(m_Temp["update"]);
         m_Server = new UpdateServer(new UpdateServerOptions
         {
@@ -92,16 +85,11 @@ public sealed class ScriptedPurchaseTests : IAsyncLifetime
         });
         await m_Server.StartAsync();
         CAppConst.GAME_SERVER_URL = m_Server.GameServerUrl;
-        Directory.CreateDirectory(CAppConst.LuaFilePath);
-        File.WriteAllText(CAppConst.LuaFilePath + "luaMain.lua", CUtility.DesEncrypt(Encoding.UTF8.GetBytes(GameScript), CAppConst.ENCODE_KEY));
     }
 
     public async Task DisposeAsync()
     {
-        CXLuaMgr.Instance.Dispose();
-        m_Native?.Dispose();
-        NativeBridge.Reset();
-        EngineLog.RemoveSink(m_Log);
+        m_Game.Dispose();
         await m_Server.DisposeAsync();
         m_Temp.Dispose();
     }
@@ -110,25 +98,17 @@ public sealed class ScriptedPurchaseTests : IAsyncLifetime
     public void CoinsArriveOnceForAnOrderThatTheServerNumberedAndChecked()
     {
         // The world is the test thread's; the set-up may have run on another.
-        World.Current = m_World;
-        m_Native = DesktopNativeSide.Register(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, StorageFolder = m_Temp["native"] });
+        World.Current = m_Game.World;
+        DesktopNativeSide native = m_Game.Native = DesktopNativeSide.Register(new DesktopNativeOptions { ReplyDelay = TimeSpan.Zero, StorageFolder = m_Temp["native"] });
 
         CXLuaMgr.Instance.Init();
-        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Step() is not ("done" or "consumedTwice") && !Step().StartsWith("failed", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the script reached step " + Step());
-            m_World.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
+        m_Game.RunUntil(step => step is "done" or "consumedTwice" || step.StartsWith("failed", StringComparison.Ordinal), 2);
 
-        Assert.Equal("done", Step());
+        Assert.Equal("done", m_Game.Step());
         Assert.Equal(550L, CXLuaMgr.Instance.GetLuaEnv()!.GetGlobal<long>("coins"));
         GameOrder order = Assert.Single(m_Server.Game!.Orders.All);
         Assert.Equal(GameOrderState.Paid, order.State);
-        Assert.Empty(m_Native.Orders.OpenOrders);
-        Assert.DoesNotContain(m_Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(native.Orders.OpenOrders);
+        Assert.DoesNotContain(m_Game.Log.Entries, e => e.Level == LogLevel.Error);
     }
-
-    private string Step() => (string)CXLuaMgr.Instance.GetLuaEnv()!.DoString("return luaMain.step()")[0]!;
 }
