@@ -17,13 +17,8 @@ public sealed class WorldWindowTests
     public void ASpriteLowerOnTheScreenDrawsInFrontWhenItsOrderComesFromItsHeight()
     {
         using var temp = new TempFolder();
-        string shot = temp["frame.png"];
-        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
+        using PlayerSession session = StartDarkScene(temp);
         World world = session.World;
-        WindowUiScene.ClearScene(world);
-
-        world.ClearColor = EngineColor.Black;
-        new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit
         var white = new Texture2D(2, 2, Enumerable.Repeat((byte)255, 16).ToArray());
         var square = new Sprite(white, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 2f / 0.6f); // 60 pixels wide
 
@@ -31,13 +26,7 @@ public sealed class WorldWindowTests
         AddSprite(world, "lower", new Vector3(0.2f, 0f, 0f), square, EngineColor.Blue);
         AddSprite(world, "higher", new Vector3(0f, 0.3f, 0f), square, EngineColor.Red);
 
-        for (int i = 0; i < 3; i++)
-        {
-            session.Step();
-        }
-
-        Assert.True(session.WriteScreenshot());
-        PngPixels png = PngPixels.Load(shot);
+        PngPixels png = ThirdFrame(session, temp);
         Assert.True(png.IsNear(110, 65, s_Blue), $"overlap: {png[110, 65]}");
         Assert.True(png.IsNear(75, 35, s_Red), $"higher alone: {png[75, 35]}");
         Assert.True(png.IsNear(140, 100, s_Blue), $"lower alone: {png[140, 100]}");
@@ -47,13 +36,8 @@ public sealed class WorldWindowTests
     public void ASkeletonShowsItsPosedSpritesTheRightWayUp()
     {
         using var temp = new TempFolder();
-        string shot = temp["frame.png"];
-        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
+        using PlayerSession session = StartDarkScene(temp);
         World world = session.World;
-        WindowUiScene.ClearScene(world);
-
-        world.ClearColor = EngineColor.Black;
-        new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit
 
         // A texture red on its top half, blue below; the slot's quad is 0.6 units square, 0.2 right of the bone.
         var texture = new Texture2D(2, 2);
@@ -69,13 +53,7 @@ public sealed class WorldWindowTests
         var hero = new SceneObject("hero", world, null);
         hero.AddComponent<Zeka.Engine.Skeleton.AnimatedSkeleton>().Data = Zeka.Engine.Skeleton.SkeletonData.FromJson(json, "hero", _ => sprite);
 
-        for (int i = 0; i < 3; i++)
-        {
-            session.Step();
-        }
-
-        Assert.True(session.WriteScreenshot());
-        PngPixels png = PngPixels.Load(shot);
+        PngPixels png = ThirdFrame(session, temp);
 
         // The quad spans x 90..150 and y 50..110 (y down) around (120, 80).
         Assert.True(png.IsNear(120, 60, s_Red), $"top half: {png[120, 60]}");
@@ -87,13 +65,8 @@ public sealed class WorldWindowTests
     public void EverySlotOfASkeletonWithATextureEachDrawsItsWholeQuad()
     {
         using var temp = new TempFolder();
-        string shot = temp["frame.png"];
-        using PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = shot });
+        using PlayerSession session = StartDarkScene(temp);
         World world = session.World;
-        WindowUiScene.ClearScene(world);
-
-        world.ClearColor = EngineColor.Black;
-        new SceneObject("camera", world, null).AddComponent<Camera>().OrthographicSize = 0.8f; // 100 pixels per unit
 
         // Three 0.4-unit squares in a row, each its own white texture: one submesh each.
         var sprites = new Dictionary<string, Sprite>();
@@ -111,13 +84,7 @@ public sealed class WorldWindowTests
             """;
         var hero = new SceneObject("hero", world, null);
         hero.AddComponent<Zeka.Engine.Skeleton.AnimatedSkeleton>().Data = Zeka.Engine.Skeleton.SkeletonData.FromJson(json, "hero", n => sprites[n]);
-        for (int i = 0; i < 3; i++)
-        {
-            session.Step();
-        }
-
-        Assert.True(session.WriteScreenshot());
-        PngPixels png = PngPixels.Load(shot);
+        PngPixels png = ThirdFrame(session, temp);
         var white = new Color32(255, 255, 255);
 
         // Each square spans 40 pixels around x 50, 100 and 150, y 80: both of its triangles are drawn.
@@ -126,6 +93,35 @@ public sealed class WorldWindowTests
             Assert.True(png.IsNear(x - 15, 65, white) && png.IsNear(x + 15, 95, white) && png.IsNear(x + 15, 65, white) && png.IsNear(x - 15, 95, white),
                 $"square at {x}: {png[x - 15, 65]} {png[x + 15, 95]} {png[x + 15, 65]} {png[x - 15, 95]}");
         }
+    }
+
+    // A window with the boot scene cleared, a black background and a camera of 100 pixels per unit.
+    private static PlayerSession StartDarkScene(TempFolder temp)
+    {
+        PlayerSession session = PlayerSession.Start(RaylibBackendTests.WindowOptions(temp) with { ScreenshotFile = temp["frame.png"] });
+        try
+        {
+            WindowUiScene.ClearScene(session.World);
+            session.World.ClearColor = EngineColor.Black;
+            new SceneObject("camera", session.World, null).AddComponent<Camera>().OrthographicSize = 0.8f;
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    private static PngPixels ThirdFrame(PlayerSession session, TempFolder temp)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            session.Step();
+        }
+
+        Assert.True(session.WriteScreenshot());
+        return PngPixels.Load(temp["frame.png"]);
     }
 
     private static void AddSprite(World world, string name, Vector3 position, Sprite sprite, EngineColor color)
