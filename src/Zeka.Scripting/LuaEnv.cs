@@ -3,7 +3,6 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using Zeka.Scripting.Bindings;
 using Zeka.Scripting.Marshalling;
 using Zeka.Scripting.Native;
 using Zeka.Scripting.Reflection;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zeka.Scripting.Tests.Fixtures;
 
 namespace Zeka.Scripting.Tests;

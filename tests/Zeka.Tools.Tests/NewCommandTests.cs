@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Zeka.Tools.Commands;
 using Zeka.Tools.LuaDoc;
 
 namespace Zeka.Tools.Tests;

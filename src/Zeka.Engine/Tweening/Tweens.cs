@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Tweening.Values;

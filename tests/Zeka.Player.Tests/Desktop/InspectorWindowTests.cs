@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Zeka.Engine.Rendering;
-using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
 using Zeka.Player.Desktop;
 using Zeka.Player.Inspector;

@@ -1,6 +1,5 @@
 using Zeka.Engine.Platform;
 using Zeka.Player.Startup;
-using Zeka.Tools.Tests;
 
 namespace Zeka.Player.Tests.Dev;
 

@@ -1,9 +1,7 @@
-using Zeka.Engine.Platform;
 using Zeka.Host.Core;
 using Zeka.Host.Script;
 using Zeka.Player.Dev;
 using Zeka.Player.Startup;
-using Zeka.Tools.Tests;
 
 namespace Zeka.Player.Tests.Dev;
 

@@ -3,7 +3,6 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Core;
 using Zeka.Player.Startup;
-using Zeka.Player.Tests.Support;
 
 namespace Zeka.Player.Tests.Startup;
 
