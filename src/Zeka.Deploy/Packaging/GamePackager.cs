@@ -29,7 +29,7 @@ public sealed class GamePackager
     public PackResult Pack(string gameFolder, string outputFolder) => Pack(gameFolder, outputFolder, withScripts: true);
 
     /// <summary>
-    /// What <see cref="Pack"/> writes except the scripts: the data of a game played from its folder,
+    /// What <see cref="Pack(string, string)"/> writes except the scripts: the data of a game played from its folder,
     /// which reads its plain scripts from the folder itself, so that no copy of them can go stale.
     /// </summary>
     public PackResult PackWithoutScripts(string gameFolder, string outputFolder) => Pack(gameFolder, outputFolder, withScripts: false);

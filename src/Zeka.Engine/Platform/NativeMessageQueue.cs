@@ -9,7 +9,7 @@ namespace Zeka.Engine.Platform;
 /// delivers them on its own thread at the start of its next frame, in the order they were posted.
 /// </summary>
 /// <remarks>
-/// Delivery finds the first active scene object with the name (as <see cref="World.FindByName"/>) and
+/// Delivery finds the first active scene object with the name (as <see cref="World.FindByName(string)"/>) and
 /// calls the named method on every component of it that has one: a method taking one text gets the
 /// message, a method taking nothing is called without it. A message for which no object or no method
 /// exists is dropped with a log line that names the object and method but never the text, which may

@@ -88,7 +88,7 @@ public static class TransformTweens
 
     /// <summary>
     /// World position along a path from where the transform is through <paramref name="waypoints"/>,
-    /// at even speed; <see cref="Tween.SetLookAt"/> turns it to face the way by <paramref name="mode"/>.
+    /// at even speed; <see cref="Tweener.SetLookAt"/> turns it to face the way by <paramref name="mode"/>.
     /// </summary>
     public static Tweener TweenPath(this Transform transform, Vector3[] waypoints, float duration, PathType type = PathType.Linear, PathMode mode = PathMode.Full3D) =>
         Path(transform, false, waypoints, duration, type, mode, nameof(TweenPath));

@@ -13,7 +13,7 @@ namespace Zeka.Host.UI;
 /// </summary>
 /// <remarks>
 /// Without a material of its own the graphic draws with one of the particle clip shader, clip off,
-/// so that <see cref="CParticleClip"/> can clip it; a clone makes its own, so clipping one copy leaves
+/// so that <see cref="Render.CParticleClip"/> can clip it; a clone makes its own, so clipping one copy leaves
 /// the others alone. A texture sheet switched on after initialisation
 /// (no frame count yet) draws the plain texture rectangle.
 /// </remarks>
