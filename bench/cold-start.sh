@@ -9,26 +9,13 @@
 set -euo pipefail
 
 runs=${1:-11}
-repo=$(cd "$(dirname "$0")/.." && pwd)
-work=$(mktemp -d /tmp/zeka-cold-start.XXXXXX)
-xvfb_pid=
-cleanup() {
-    [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-publish() { dotnet publish "$repo/$1" -c Release -o "$2" "${@:3}" >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }; }
+source "$(dirname "$0")/window-bench.sh"
+bench_work cold-start
 publish src/Zeka.Player "$work/r2r"
 publish src/Zeka.Player "$work/il" -p:PublishReadyToRun=false
 publish bench/Zeka.BareWindow "$work/bare"
 
-if [[ -z ${DISPLAY:-} ]]; then
-    Xvfb :87 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=:87
-    sleep 1
-fi
+bench_display 87
 
 # The data root is made once, so every timed start is a second start with nothing to extract.
 data="$work/data"

@@ -16,29 +16,17 @@
 set -euo pipefail
 
 runs=${1:-9}
-repo=$(cd "$(dirname "$0")/.." && pwd)
-work=$(mktemp -d /tmp/zeka-game-cold-start.XXXXXX)
+source "$(dirname "$0")/window-bench.sh"
+bench_work game-cold-start
 marker="title: first frame drawn"
-xvfb_pid=
-cleanup() {
-    [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
 quiet() { "$@" >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }; }
 quiet dotnet build "$repo/src/Zeka.Player"
 quiet dotnet build "$repo/bench/Zeka.BareWindow"
-quiet dotnet publish "$repo/src/Zeka.Player" -c Release -o "$work/r2r"
-quiet dotnet publish "$repo/bench/Zeka.BareWindow" -c Release -o "$work/bare"
+publish src/Zeka.Player "$work/r2r"
+publish bench/Zeka.BareWindow "$work/bare"
 built="$repo/src/Zeka.Player/bin/Debug/net10.0/Zeka.Player"
 
-if [[ -z ${DISPLAY:-} ]]; then
-    Xvfb :89 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=:89
-    sleep 1
-fi
+bench_display 89
 
 # Milliseconds from the start of the command to its log line $marker; the command (in a session of
 # its own, so `dotnet run` and its child go together) is then stopped.

@@ -15,25 +15,12 @@ set -euo pipefail
 
 rounds=${1:-5}
 frames=${2:-3000}
-repo=$(cd "$(dirname "$0")/.." && pwd)
-work=$(mktemp -d /tmp/zeka-game-frame.XXXXXX)
-xvfb_pid=
-cleanup() {
-    [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-publish() { dotnet publish "$repo/$1" -c Release -o "$2" >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }; }
+source "$(dirname "$0")/window-bench.sh"
+bench_work game-frame
 publish bench/Zeka.BareWindow "$work/bare"
 publish bench/Zeka.GameBot "$work/bot"
 
-if [[ -z ${DISPLAY:-} ]]; then
-    Xvfb :90 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=:90
-    sleep 1
-fi
+bench_display 90
 
 field() { sed -n "s/.* $1 \([0-9.]*\).*/\1/p" <<<"$2"; }
 median() { printf '%s\n' "$@" | sort -g | sed -n "$((($# + 1) / 2))p"; }

@@ -10,25 +10,12 @@ set -euo pipefail
 
 rounds=${1:-7}
 frames=${2:-600}
-repo=$(cd "$(dirname "$0")/.." && pwd)
-work=$(mktemp -d /tmp/zeka-ui-quads.XXXXXX)
-xvfb_pid=
-cleanup() {
-    [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-publish() { dotnet publish "$repo/$1" -c Release -o "$2" >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }; }
+source "$(dirname "$0")/window-bench.sh"
+bench_work ui-quads
 publish bench/Zeka.BareQuads "$work/bare"
 publish bench/Zeka.UiQuadFrame "$work/ui"
 
-if [[ -z ${DISPLAY:-} ]]; then
-    Xvfb :88 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=:88
-    sleep 1
-fi
+bench_display 88
 
 # Prints the CPU milliseconds per frame that the command reports.
 cpu_ms() { "$@" 2>/dev/null | sed -n 's/.*cpu-ms-per-frame \([0-9.]*\).*/\1/p'; }
