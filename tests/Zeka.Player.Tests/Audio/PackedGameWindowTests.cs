@@ -56,10 +56,6 @@ public sealed class PackedGameWindowTests : IClassFixture<DisplayFixture>, IDisp
             log('released ' .. counts())
           end
         end
-
-        function luaMain.onCoUpdate(self) end
-        function luaMain.onFixedUpdate(self) end
-        function luaMain.onLateUpdate(self) end
         """;
 
     // One bone carries a 0.3-unit green square from x -0.5 to 0.5 in one second, 0.4 below the centre.
@@ -89,11 +85,8 @@ public sealed class PackedGameWindowTests : IClassFixture<DisplayFixture>, IDisp
     [SoundWindowFact]
     public void AScriptShowsATemplateWalksASkeletonPlaysSoundAndGivesBackWhatItLoaded()
     {
-        WriteGame();
-        Assert.Equal(0, ToolRun.Of("pack", m_Game.Temp["game"], m_Game.Temp["app/StreamingAssets"]).ExitCode);
-        PlayerOptions options = PlayerOptionsParser.Parse([
-            "--data-dir", m_Game.Temp["persistent"], "--data-path", m_Game.Temp["app"],
-            "--update-url", "http://127.0.0.1:9/update_control.txt", "--params-url", "http://127.0.0.1:9/params"]) with
+        WriteBundles();
+        PlayerOptions options = PlayerOptionsParser.Parse(PackedScriptGame.Pack(m_Game.Temp, s_GameScript)) with
         {
             Width = 200,
             Height = 160,
@@ -162,10 +155,8 @@ public sealed class PackedGameWindowTests : IClassFixture<DisplayFixture>, IDisp
         Assert.Empty(errors);
     }
 
-    private void WriteGame()
+    private void WriteBundles()
     {
-        m_Game.Temp.Write("game/lua/luaMain.lua", s_GameScript);
-        m_Game.Temp.Write("game/version.txt", "1.0.0.0");
         WriteBytes("game/bundles/art/logo.png", PngImage.Solid(4, 4, 255, 0, 0));
         m_Game.Temp.Write("game/bundles/ui/panel.prefab.json", """
             { "name": "Panel", "transform": { "type": "RectTransform", "anchorMin": [0, 0.5], "anchorMax": [0.5, 1], "sizeDelta": [0, 0] },

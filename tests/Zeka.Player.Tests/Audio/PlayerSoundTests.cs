@@ -1,5 +1,3 @@
-using Zeka.Deploy.Packaging;
-using Zeka.Formats;
 using Zeka.Player.Options;
 using Zeka.Player.Startup;
 using Zeka.Player.Tests.Startup;
@@ -20,10 +18,6 @@ public sealed class PlayerSoundTests : IClassFixture<DisplayFixture>, IDisposabl
           Host.CAudioMgr.Instance:PlayMusic('town', true)
           Host.EngineLog.Info('game: music')
         end
-        function luaMain.onUpdate(self) end
-        function luaMain.onCoUpdate(self) end
-        function luaMain.onFixedUpdate(self) end
-        function luaMain.onLateUpdate(self) end
         """;
 
     private readonly SoundDeviceFixture m_Device;
@@ -39,15 +33,9 @@ public sealed class PlayerSoundTests : IClassFixture<DisplayFixture>, IDisposabl
     [SoundWindowFact]
     public void AGamesMusicFromItsBundleIsHeardAsItsTone()
     {
-        m_Game.Temp.Write("game/lua/luaMain.lua", GameScript);
-        m_Game.Temp.Write("game/version.txt", "1.0.0.0");
         Directory.CreateDirectory(m_Game.Temp["game/bundles/music_town"]);
         File.WriteAllBytes(m_Game.Temp["game/bundles/music_town/town.wav"], WavFile.Tone(440, 3, Rate, amplitude: 0.4));
-        new GamePackager(DesHexCodec.DefaultScriptKey).Pack(m_Game.Temp["game"], m_Game.Temp["app/StreamingAssets"]);
-
-        PlayerOptions options = PlayerOptionsParser.Parse([
-            "--data-dir", m_Game.Temp["persistent"], "--data-path", m_Game.Temp["app"],
-            "--update-url", "http://127.0.0.1:9/update_control.txt", "--params-url", "http://127.0.0.1:9/params"]);
+        PlayerOptions options = PlayerOptionsParser.Parse(PackedScriptGame.Pack(m_Game.Temp, GameScript));
         using PulseRecording recording = m_Device.Server!.Record(Rate);
         using PlayerSession session = PlayerSession.Start(options);
         Assert.True(session.World.Audio.Backend.HasDevice, "the window's session has no audio device");
