@@ -100,7 +100,7 @@ public sealed class StarCatchTourTests : IClassFixture<DisplayFixture>
         AssertThemed(game, RowColour(list, ui.RowCentre(1)), "row_locked", "the second row");
         Step("levels", clock);
 
-        // Level 1, dragged to a win: every catch is heard, the result card comes in the theme's colour.
+        // Level 1, dragged to a win under the round's music; each catch is marked for its sound; the result card comes in the theme's colour.
         ui.Click(ui.RowCentre(0));
         sounds.Mark("click on row 1", ClickPitch);
         game.StepUntil(() => game.LuaValue<bool>("require('screen_play').state().running == true"), 60 * 5, "level 1 to start");
