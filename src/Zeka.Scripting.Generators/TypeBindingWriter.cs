@@ -224,7 +224,7 @@ internal sealed class TypeBindingWriter
         if (canGet)
         {
             getter = "get_" + name;
-            body.Line($"private static int {getter}(LuaEnv env, IntPtr l) => V.Push<{valueType}>(env, l, {target}.{Escape(name)});");
+            body.Line($"private static int {getter}(LuaEnv env, IntPtr l) => V.PushResult<{valueType}>(env, l, {target}.{Escape(name)});");
         }
 
         if (canSet)
@@ -447,6 +447,13 @@ internal sealed class TypeBindingWriter
         {
             string resultType = isCtor ? m_TypeName : ScriptBindingGenerator.Display(method.ReturnType);
             body.Line($"{resultType} r = {call};");
+            if (after.Count == 0)
+            {
+                // The only result: an inline value is made into its userdata by the shim.
+                body.Line($"return V.PushResult<{resultType}>(env, l, r);");
+                return;
+            }
+
             body.Line($"V.Push<{resultType}>(env, l, r);");
         }
         else

@@ -325,7 +325,7 @@ public sealed unsafe class LuaEnv : IDisposable
             env = s_Envs[(int)(key >> 32)]!;
             id = (int)key;
             int count = env.m_Functions[id](env, l);
-            if (count < 0)
+            if (count < 0 && count != ShimValueResult.InSlot)
             {
                 throw new InvalidOperationException($"returned {count} results");
             }

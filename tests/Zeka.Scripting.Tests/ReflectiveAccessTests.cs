@@ -170,4 +170,20 @@ public class ReflectiveAccessTests : IDisposable
         Assert.True(m_Env.Objects.Count < 10, $"{m_Env.Objects.Count} objects still held");
         Assert.Equal("Gadget(kept)", Eval("tostring(Host.Gadget('kept'))"));
     }
+
+    [Fact]
+    public void ObjectsDroppedYoungOrOldAreReleasedByTheScriptsOwnAllocation()
+    {
+        // No full collection from the host: the collector's own cycles must run the finalizers, for
+        // objects dropped at once and for objects that lived through many collections first.
+        m_Env.DoString("""
+            for i = 1, 20000 do local g = Host.Gadget('young') end
+            old = {}
+            for i = 1, 1000 do old[i] = Host.Gadget('old') end
+            for i = 1, 100000 do local t = { i } end
+            old = nil
+            for i = 1, 400000 do local t = { i } end
+            """);
+        Assert.True(m_Env.Objects.Count < 500, $"{m_Env.Objects.Count} objects still held");
+    }
 }

@@ -40,6 +40,14 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
         StartTask(FinishSubmit());
     }
 
+    // A script's listener that refers to its own widget would keep both alive for good: the widget
+    // holds the listener, and the script's reference to the widget holds the widget.
+    protected internal override void OnDestroy()
+    {
+        m_OnClick.RemoveAllListeners();
+        base.OnDestroy();
+    }
+
     private void Press()
     {
         if (!IsActiveAndEnabled || !IsInteractable())

@@ -169,6 +169,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         base.OnDisable();
     }
 
+    // As a button's click: a script's listener that refers to its own dropdown would keep both alive.
+    protected internal override void OnDestroy()
+    {
+        m_OnValueChanged.RemoveAllListeners();
+        base.OnDestroy();
+    }
+
     protected internal override void Awake()
     {
         base.Awake();

@@ -35,6 +35,17 @@ public class EventTrigger : Behaviour,
         entry.Callback.AddListener(listener);
     }
 
+    // As a button's click: a script's listener that refers to its own trigger would keep both alive.
+    protected internal override void OnDestroy()
+    {
+        foreach (EventTriggerEntry? entry in m_Triggers)
+        {
+            entry?.Callback.RemoveAllListeners();
+        }
+
+        base.OnDestroy();
+    }
+
     public virtual void OnPointerEnter(PointerEventData eventData) => Fire(EventTriggerType.PointerEnter, eventData);
 
     public virtual void OnPointerExit(PointerEventData eventData) => Fire(EventTriggerType.PointerExit, eventData);

@@ -266,6 +266,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         m_Velocity = Vector2.Zero;
     }
 
+    // As a button's click: a script's listener that refers to its own view would keep both alive.
+    protected internal override void OnDestroy()
+    {
+        m_OnValueChanged.RemoveAllListeners();
+        base.OnDestroy();
+    }
+
     protected internal override void LateUpdate()
     {
         if (LiveContent is null || ViewRect is null)

@@ -187,6 +187,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         UpdateVisuals();
     }
 
+    // As a button's click: a script's listener that refers to its own slider would keep both alive.
+    protected internal override void OnDestroy()
+    {
+        m_OnValueChanged.RemoveAllListeners();
+        base.OnDestroy();
+    }
+
     private void Set(float input, bool notify)
     {
         if (float.IsNaN(input))

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zeka.Engine.Animation;
 using Zeka.Engine.Assets;
 using Zeka.Engine.Geometry;
+using Zeka.Engine.Net;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
@@ -49,11 +50,11 @@ public static class ExampleGenConfig
         typeof(ParticleSystem),
         typeof(SkinnedMeshRenderer),
         typeof(Renderer),
+        typeof(LegacyWebRequest),
         typeof(Math),
         typeof(List<int>),
         typeof(Action<string>),
         typeof(EngineLog),
-        // The engine's legacy web request joins here once the engine has one.
     ];
 
     /// <summary>

@@ -170,6 +170,5 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(CSpriteRendererSortLayer))]
 [assembly: ScriptBinding(typeof(EventTrigger))]
 [assembly: ScriptBinding(typeof(PointerEventData))]
-// The legacy web request a script creates, polls and reads, and the form it can post:
-[assembly: ScriptBinding(typeof(Zeka.Engine.Net.LegacyWebRequest))]
+// The form a legacy web request (ExampleGenConfig) can post:
 [assembly: ScriptBinding(typeof(Zeka.Engine.Net.WebForm))]

@@ -230,6 +230,15 @@ public class CUIButton : Button
         base.Update();
     }
 
+    // The click goes with the base button; a script's long press or double click that refers to its
+    // own button would otherwise keep both alive.
+    protected override void OnDestroy()
+    {
+        m_OnLongPress?.RemoveAllListeners();
+        m_OnDoubleClick?.RemoveAllListeners();
+        base.OnDestroy();
+    }
+
     private void AddListener(UIEvent uiEvent, Action callback, bool enabledMultiTouch, string refusal)
     {
         ArgumentNullException.ThrowIfNull(callback);

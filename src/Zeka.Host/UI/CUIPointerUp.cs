@@ -21,6 +21,13 @@ public class CUIPointerUp : Behaviour
         trigger.Triggers = new List<EventTriggerEntry> { entry };
     }
 
+    // As a button's click: a script's callback that refers to its own object would keep both alive.
+    protected override void OnDestroy()
+    {
+        m_AC = null;
+        base.OnDestroy();
+    }
+
     public void OnUp(BaseEventData? eventData)
     {
         if (m_AC is null)

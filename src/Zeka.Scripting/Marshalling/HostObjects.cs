@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Zeka.Scripting.Native;
 
 namespace Zeka.Scripting.Marshalling;
@@ -24,10 +25,14 @@ internal sealed unsafe class HostObjects
     private int m_Next = 1;
     private int m_CacheRef;
     private int m_GcFunction = -1;
+    private readonly Dictionary<Type, IntPtr> m_ShimTypes = new();
+    private readonly ShimValueResult* m_Result;
 
     public HostObjects(LuaEnv env)
     {
         m_Env = env;
+        // The owner thread's: the state runs there only.
+        m_Result = CallShim.ResultSlot();
     }
 
     internal int InstanceMetaBuilderRef { get; set; }
@@ -87,6 +92,62 @@ internal sealed unsafe class HostObjects
 
         void* payload = CallShim.NewValue(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), ValueHeader(id), metatable);
         Unsafe.WriteUnaligned(payload, value);
+    }
+
+    /// <summary>Leaves a single inline result in the shim's slot and answers the count that says so.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int PushResult<T>(IntPtr l, T value)
+    {
+        int id = InlineValue<T>.Id;
+        int[] metatables = m_ValueMetatablesById;
+        int metatable = (uint)id < (uint)metatables.Length ? metatables[id] : 0;
+        if (metatable == 0)
+        {
+            metatable = ValueMetatableRef(l, typeof(T), id);
+        }
+
+        ShimValueResult* result = m_Result;
+        result->Metatable = metatable;
+        result->Size = UserDataSize + Unsafe.SizeOf<T>();
+        result->Header = ValueHeader(id);
+        Unsafe.WriteUnaligned(result->Value, value);
+        return ShimValueResult.InSlot;
+    }
+
+    /// <summary>
+    /// The shim's description of an inline value type whose operators it computes field by field
+    /// (kept until the state closes), or zero.
+    /// </summary>
+    public IntPtr ShimTypeOf(IntPtr l, Type type)
+    {
+        if (m_ShimTypes.TryGetValue(type, out IntPtr known))
+        {
+            return known;
+        }
+
+        FieldwiseOps ops = FieldwiseValue.OpsOf(type, out int fields);
+        int id = ops == FieldwiseOps.None ? -1 : InlineIdOf(type);
+        IntPtr shimType = IntPtr.Zero;
+        if (id >= 0)
+        {
+            var t = (ShimValueType*)NativeMemory.Alloc((nuint)sizeof(ShimValueType));
+            // Recorded first: the metatable made next asks for it.
+            m_ShimTypes[type] = (IntPtr)t;
+            *t = new ShimValueType { Header = ValueHeader(id), Size = UserDataSize + fields * sizeof(float), Fields = fields, Ops = (int)ops };
+            t->Metatable = ValueMetatableRef(l, type, id);
+            shimType = (IntPtr)t;
+        }
+
+        m_ShimTypes[type] = shimType;
+        return shimType;
+    }
+
+    // The id of a type that travels inline, else -1.
+    private static int InlineIdOf(Type type)
+    {
+        Type inline = typeof(InlineValue<>).MakeGenericType(type);
+        bool enabled = (bool)inline.GetProperty(nameof(InlineValue<int>.Enabled))!.GetValue(null)!;
+        return enabled ? (int)inline.GetProperty(nameof(InlineValue<int>.Id))!.GetValue(null)! : -1;
     }
 
     /// <summary>The value inside an inline userdata of <typeparamref name="T"/>, in place.</summary>
@@ -178,6 +239,12 @@ internal sealed unsafe class HostObjects
 
     public void Clear()
     {
+        foreach (IntPtr shimType in m_ShimTypes.Values)
+        {
+            NativeMemory.Free((void*)shimType);
+        }
+
+        m_ShimTypes.Clear();
         Array.Clear(m_Slots);
         m_Reverse.Clear();
         m_Free.Clear();
@@ -247,6 +314,11 @@ internal sealed unsafe class HostObjects
         reference = LuaApi.luaL_ref(l, LuaApi.RegistryIndex);
         LuaApi.Pop(l, 1);
         m_ValueMetatables[type] = reference;
+        if (ShimTypeOf(l, type) is var shimType && shimType != IntPtr.Zero)
+        {
+            UseFieldwiseOperators(l, reference, shimType);
+        }
+
         if (id >= m_ValueMetatablesById.Length)
         {
             Array.Resize(ref m_ValueMetatablesById, Math.Max(id + 1, m_ValueMetatablesById.Length * 2));
@@ -254,6 +326,65 @@ internal sealed unsafe class HostObjects
 
         m_ValueMetatablesById[id] = reference;
         return reference;
+    }
+
+    // The shim's operators in place of the generated ones, which they call for what they do not compute.
+    private static void UseFieldwiseOperators(IntPtr l, int metatable, IntPtr shimType)
+    {
+        LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, metatable);
+        int mt = LuaApi.lua_gettop(l);
+        Replace("__add", CallShim.ValueAdd);
+        Replace("__sub", CallShim.ValueSub);
+        Replace("__mul", CallShim.ValueMul);
+        Replace("__div", CallShim.ValueDiv);
+        Replace("__unm", CallShim.ValueUnm);
+        // The bridge's __eq (a Lua function) stays for every other pair.
+        LuaValues.PushString(l, "__eq");
+        if (LuaApi.lua_rawget(l, mt) == LuaApi.TypeFunction)
+        {
+            LuaApi.lua_pushlightuserdata(l, shimType);
+            LuaApi.lua_pushcclosure(l, CallShim.ValueEq, 2);
+            LuaValues.PushString(l, "__eq");
+            LuaApi.lua_rotate(l, -2, 1);
+            LuaApi.lua_rawset(l, mt);
+        }
+
+        LuaApi.lua_settop(l, mt - 1);
+
+        void Replace(string name, IntPtr function)
+        {
+            LuaValues.PushString(l, name);
+            if (LuaApi.lua_rawget(l, mt) != LuaApi.TypeFunction || !PushShimUpvalues(l, -1))
+            {
+                LuaApi.lua_settop(l, mt);
+                return;
+            }
+
+            LuaApi.lua_pushlightuserdata(l, shimType);
+            LuaApi.lua_pushcclosure(l, function, 3);
+            LuaValues.PushString(l, name);
+            LuaApi.lua_rotate(l, -2, 1);
+            LuaApi.lua_rawset(l, mt);
+            LuaApi.lua_settop(l, mt);
+        }
+    }
+
+    // Pushes upvalues 1 and 2 (key and error mode) of the host function at idx; false when it has none.
+    private static bool PushShimUpvalues(IntPtr l, int idx)
+    {
+        idx = LuaApi.lua_absindex(l, idx);
+        if (LuaApi.lua_getupvalue(l, idx, 1) == null)
+        {
+            return false;
+        }
+
+        if (LuaApi.lua_getupvalue(l, idx, 2) == null)
+        {
+            LuaApi.Pop(l, 1);
+            return false;
+        }
+
+        return true;
     }
 
     private int TakeSlot(object obj)

@@ -722,6 +722,21 @@ public static unsafe class LuaValues
 
     // ---- pushing ------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The single result of a host function, returned as its result count: an inline value goes to the
+    /// shim's result slot for the shim to make into a userdata, which saves a call back into Lua.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PushResult<T>(LuaEnv env, IntPtr l, T value)
+    {
+        if (InlineValue<T>.Enabled && env.UseGeneratedBindings && Unsafe.SizeOf<T>() <= ShimValueResult.Capacity)
+        {
+            return env.Objects.PushResult(l, value);
+        }
+
+        return Push(env, l, value);
+    }
+
     /// <summary>Pushes a host value and returns 1 (the number of values pushed).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Push<T>(LuaEnv env, IntPtr l, T value)

@@ -26,6 +26,14 @@ internal static unsafe class CallShim
     private static delegate* unmanaged[Cdecl]<IntPtr, nuint, long, int, void*> s_NewValue;
     private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint, long, void*> s_ToValue;
     private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> s_ToSlot;
+    private static delegate* unmanaged[Cdecl, SuppressGCTransition]<ShimValueResult*> s_ResultSlot;
+    private static IntPtr s_ValueAdd;
+    private static IntPtr s_ValueSub;
+    private static IntPtr s_ValueMul;
+    private static IntPtr s_ValueDiv;
+    private static IntPtr s_ValueUnm;
+    private static IntPtr s_ValueNew;
+    private static IntPtr s_ValueEq;
 
     /// <summary>The shim's C function, loaded and set up on first use.</summary>
     public static IntPtr Call
@@ -66,6 +74,26 @@ internal static unsafe class CallShim
 
     /// <summary>__call of a host class: upvalue the constructor's key.</summary>
     public static IntPtr Construct => s_Construct;
+
+    /// <summary>The field-wise metamethods of inline values (upvalues: the host operator's key, its error mode, the <see cref="ShimValueType"/>).</summary>
+    public static IntPtr ValueAdd => s_ValueAdd;
+
+    public static IntPtr ValueSub => s_ValueSub;
+
+    public static IntPtr ValueMul => s_ValueMul;
+
+    public static IntPtr ValueDiv => s_ValueDiv;
+
+    public static IntPtr ValueUnm => s_ValueUnm;
+
+    /// <summary>__eq of inline values: upvalues the bridge's own __eq, then the <see cref="ShimValueType"/>.</summary>
+    public static IntPtr ValueEq => s_ValueEq;
+
+    /// <summary>__call of an inline value class: upvalues as <see cref="Construct"/>, then the <see cref="ShimValueType"/>.</summary>
+    public static IntPtr ValueNew => s_ValueNew;
+
+    /// <summary>The calling thread's slot for a single inline result (see <see cref="ShimValueResult"/>).</summary>
+    public static ShimValueResult* ResultSlot() => s_ResultSlot();
 
     /// <summary>
     /// Pushes a userdata of <paramref name="size"/> bytes starting with <paramref name="header"/>, with the
@@ -125,6 +153,9 @@ internal static unsafe class CallShim
                 ToLString = NativeLibrary.GetExport(lua, "luaL_tolstring"),
                 Copy = NativeLibrary.GetExport(lua, "lua_copy"),
                 GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
+                ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
+                PushBoolean = NativeLibrary.GetExport(lua, "lua_pushboolean"),
+                CallK = NativeLibrary.GetExport(lua, "lua_callk"),
             };
 
             var init = (delegate* unmanaged[Cdecl]<CallShimApi*, nuint, int>)NativeLibrary.GetExport(shim, "zk_init");
@@ -143,6 +174,14 @@ internal static unsafe class CallShim
             s_NewValue = (delegate* unmanaged[Cdecl]<IntPtr, nuint, long, int, void*>)NativeLibrary.GetExport(shim, "zk_new_value");
             s_ToSlot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "zk_to_slot");
             s_ToValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint, long, void*>)NativeLibrary.GetExport(shim, "zk_to_value");
+            s_ResultSlot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<ShimValueResult*>)NativeLibrary.GetExport(shim, "zk_result_slot");
+            s_ValueAdd = NativeLibrary.GetExport(shim, "zk_value_add");
+            s_ValueSub = NativeLibrary.GetExport(shim, "zk_value_sub");
+            s_ValueMul = NativeLibrary.GetExport(shim, "zk_value_mul");
+            s_ValueDiv = NativeLibrary.GetExport(shim, "zk_value_div");
+            s_ValueUnm = NativeLibrary.GetExport(shim, "zk_value_unm");
+            s_ValueNew = NativeLibrary.GetExport(shim, "zk_value_new");
+            s_ValueEq = NativeLibrary.GetExport(shim, "zk_value_eq");
             Volatile.Write(ref s_Call, NativeLibrary.GetExport(shim, "zk_call"));
             return s_Call;
         }

@@ -28,4 +28,7 @@ internal struct CallShimApi
     public IntPtr ToLString;
     public IntPtr Copy;
     public IntPtr GetTop;
+    public IntPtr ToNumberX;
+    public IntPtr PushBoolean;
+    public IntPtr CallK;
 }

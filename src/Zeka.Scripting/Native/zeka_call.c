@@ -7,6 +7,7 @@
  * taken from the Lua library it has already loaded.
  */
 #include <stddef.h>
+#include <string.h>
 
 #define ZK_EXPORT __attribute__((visibility("default")))
 
@@ -47,6 +48,9 @@ typedef struct zk_lua_api {
     const char *(*tolstring)(lua_State *L, int idx, size_t *len);
     void (*copy)(lua_State *L, int from, int to);
     int (*gettop)(lua_State *L);
+    double (*tonumberx)(lua_State *L, int idx, int *isnum);
+    void (*pushboolean)(lua_State *L, int b);
+    void (*callk)(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
 } zk_lua_api;
 
 #define ZK_TNIL 0
@@ -63,7 +67,8 @@ ZK_EXPORT int zk_init(const zk_lua_api *from, size_t size)
         || from->settop == NULL || from->pushvalue == NULL || from->rawget == NULL || from->rawgeti == NULL
         || from->rawset == NULL || from->type == NULL || from->rawlen == NULL || from->touserdata == NULL
         || from->newuserdatauv == NULL || from->setmetatable == NULL || from->tolstring == NULL
-        || from->copy == NULL || from->gettop == NULL) {
+        || from->copy == NULL || from->gettop == NULL || from->tonumberx == NULL
+        || from->pushboolean == NULL || from->callk == NULL) {
         return 0;
     }
 
@@ -80,10 +85,54 @@ static int zk_raise(lua_State *L, int level)
     return api.error(L);
 }
 
+/*
+ * Where a host function leaves a single inline value as its result (the entry then answers
+ * ZK_VALUE_RESULT): the userdata is made here, after the managed frame has returned, so that the
+ * host makes no call back into Lua for it. One per thread: a state runs on one thread.
+ */
+typedef struct zk_value_result {
+    int metatable;          /* registry reference of the value's metatable */
+    int size;               /* the userdata's bytes: the header and the value */
+    long long bytes[9];     /* the header, then the value */
+} zk_value_result;
+
+#define ZK_VALUE_RESULT (-2)
+
+static _Thread_local zk_value_result zk_result;
+
+/* The calling thread's result slot, for the host to write into. */
+ZK_EXPORT zk_value_result *zk_result_slot(void)
+{
+    return &zk_result;
+}
+
+static void *zk_new_userdata(lua_State *L, int size, long long header, int metatable)
+{
+    long long *p = api.newuserdatauv(L, (size_t)size, 0);
+    p[0] = header;
+    api.rawgeti(L, ZK_REGISTRY_INDEX, metatable);
+    api.setmetatable(L, -2);
+    return p + 1;
+}
+
+/* The entry's answer with an inline result made into its userdata. */
+static int zk_enter(lua_State *L, lua_Integer key)
+{
+    int n = api.entry(L, key);
+    if (n != ZK_VALUE_RESULT) {
+        return n;
+    }
+
+    int size = zk_result.size;
+    char *p = zk_new_userdata(L, size, zk_result.bytes[0], zk_result.metatable);
+    memcpy(p, &zk_result.bytes[1], (size_t)size - sizeof(long long));
+    return 1;
+}
+
 /* Runs a host function on the current frame's stack, raising a failure at the script's line. */
 static int zk_run(lua_State *L, lua_Integer key)
 {
-    int n = api.entry(L, key);
+    int n = zk_enter(L, key);
     return n >= 0 ? n : zk_raise(L, 1);
 }
 
@@ -95,7 +144,7 @@ static int zk_run(lua_State *L, lua_Integer key)
  */
 ZK_EXPORT int zk_call(lua_State *L)
 {
-    int n = api.entry(L, api.tointegerx(L, ZK_UPVALUE(1), NULL));
+    int n = zk_enter(L, api.tointegerx(L, ZK_UPVALUE(1), NULL));
     if (n >= 0) {
         return n;
     }
@@ -126,9 +175,8 @@ ZK_EXPORT int zk_index(lua_State *L)
     api.pushvalue(L, 2);
     int found = api.rawget(L, ZK_UPVALUE(1));
     if (found == ZK_TNUMBER) {
-        lua_Integer getter = api.tointegerx(L, -1, NULL);
-        api.settop(L, 1);
-        return zk_run(L, getter);
+        /* A getter reads its object alone and pushes one result, so the name and key may stay. */
+        return zk_run(L, api.tointegerx(L, -1, NULL));
     }
 
     if (found != ZK_TNIL) {
@@ -229,6 +277,178 @@ ZK_EXPORT int zk_construct(lua_State *L)
 
     api.settop(L, top - 1);
     return zk_run(L, api.tointegerx(L, ZK_UPVALUE(1), NULL));
+}
+
+/*
+ * An inline value type whose fields are all floats, in order from the start of the value, and which
+ * of its own operators work field by field; filled by the host from the type's layout. Everything
+ * else (another operand type, a string for a number, an operator that mixes fields) goes to the
+ * type's host operator, which the closure's upvalues 1 and 2 name as for zk_call.
+ */
+typedef struct zk_value_type {
+    long long header;
+    int size;      /* userdata bytes: the header and the value */
+    int count;     /* float fields */
+    int metatable; /* registry reference of the value metatable */
+    int ops;       /* ZK_OP_* */
+} zk_value_type;
+
+#define ZK_OP_ADD 1
+#define ZK_OP_SUB 2
+#define ZK_OP_NEG 4
+#define ZK_OP_MUL 8
+#define ZK_OP_MUL_NUMBER 16
+#define ZK_OP_NUMBER_MUL 32
+#define ZK_OP_DIV 64
+#define ZK_OP_DIV_NUMBER 128
+#define ZK_OP_NEW 256
+#define ZK_OP_EQ 512
+#define ZK_MAX_FIELDS 4
+
+static const float *zk_value_at(lua_State *L, int idx, const zk_value_type *t)
+{
+    if (api.rawlen(L, idx) != (size_t)t->size) {
+        return NULL;
+    }
+
+    const long long *p = api.touserdata(L, idx);
+    return p != NULL && p[0] == t->header ? (const float *)(p + 1) : NULL;
+}
+
+/* A number operand as the host reads it for a float parameter: the double narrowed. */
+static int zk_number_at(lua_State *L, int idx, float *out)
+{
+    if (api.type(L, idx) != ZK_TNUMBER) {
+        return 0;
+    }
+
+    *out = (float)api.tonumberx(L, idx, NULL);
+    return 1;
+}
+
+static int zk_value_push(lua_State *L, const zk_value_type *t, const float *r)
+{
+    memcpy(zk_new_userdata(L, t->size, t->header, t->metatable), r, sizeof(float) * (size_t)t->count);
+    return 1;
+}
+
+/* a op b for both values, value op number or number op value, as far as t allows each. */
+static int zk_value_binary(lua_State *L, char op, int both, int number_right, int number_left)
+{
+    const zk_value_type *t = api.touserdata(L, ZK_UPVALUE(3));
+    const float *a = zk_value_at(L, 1, t);
+    const float *b = zk_value_at(L, 2, t);
+    float r[ZK_MAX_FIELDS];
+    float n;
+    int count = t->count;
+    if (a != NULL && b != NULL && (t->ops & both)) {
+        for (int i = 0; i < count; i++) {
+            r[i] = op == '+' ? a[i] + b[i] : op == '-' ? a[i] - b[i] : op == '*' ? a[i] * b[i] : a[i] / b[i];
+        }
+
+        return zk_value_push(L, t, r);
+    }
+
+    if (a != NULL && b == NULL && (t->ops & number_right) && zk_number_at(L, 2, &n)) {
+        for (int i = 0; i < count; i++) {
+            r[i] = op == '*' ? a[i] * n : a[i] / n;
+        }
+
+        return zk_value_push(L, t, r);
+    }
+
+    if (a == NULL && b != NULL && (t->ops & number_left) && zk_number_at(L, 1, &n)) {
+        for (int i = 0; i < count; i++) {
+            r[i] = n * b[i];
+        }
+
+        return zk_value_push(L, t, r);
+    }
+
+    return zk_call(L);
+}
+
+ZK_EXPORT int zk_value_add(lua_State *L)
+{
+    return zk_value_binary(L, '+', ZK_OP_ADD, 0, 0);
+}
+
+ZK_EXPORT int zk_value_sub(lua_State *L)
+{
+    return zk_value_binary(L, '-', ZK_OP_SUB, 0, 0);
+}
+
+ZK_EXPORT int zk_value_mul(lua_State *L)
+{
+    return zk_value_binary(L, '*', ZK_OP_MUL, ZK_OP_MUL_NUMBER, ZK_OP_NUMBER_MUL);
+}
+
+ZK_EXPORT int zk_value_div(lua_State *L)
+{
+    return zk_value_binary(L, '/', ZK_OP_DIV, ZK_OP_DIV_NUMBER, 0);
+}
+
+/* -a: each field's sign flipped, as the host types negate (so -(0) is -0). */
+ZK_EXPORT int zk_value_unm(lua_State *L)
+{
+    const zk_value_type *t = api.touserdata(L, ZK_UPVALUE(3));
+    const float *a = zk_value_at(L, 1, t);
+    if (a == NULL || !(t->ops & ZK_OP_NEG)) {
+        return zk_call(L);
+    }
+
+    float r[ZK_MAX_FIELDS];
+    for (int i = 0; i < t->count; i++) {
+        r[i] = -a[i];
+    }
+
+    return zk_value_push(L, t, r);
+}
+
+/*
+ * a == b for two values of the type, as its Equals: field by field, NaN equal to NaN and -0 to 0.
+ * Upvalue 1: the bridge's own __eq (a Lua function), for every other pair; upvalue 2: the type.
+ */
+ZK_EXPORT int zk_value_eq(lua_State *L)
+{
+    const zk_value_type *t = api.touserdata(L, ZK_UPVALUE(2));
+    const float *a = zk_value_at(L, 1, t);
+    const float *b = a != NULL ? zk_value_at(L, 2, t) : NULL;
+    if (b != NULL && (t->ops & ZK_OP_EQ)) {
+        int equal = 1;
+        for (int i = 0; i < t->count; i++) {
+            equal &= a[i] == b[i] || (a[i] != a[i] && b[i] != b[i]);
+        }
+
+        api.pushboolean(L, equal);
+        return 1;
+    }
+
+    api.settop(L, 2);
+    api.pushvalue(L, ZK_UPVALUE(1));
+    api.rotate(L, 1, 1);
+    api.callk(L, 2, 1, 0, NULL);
+    return 1;
+}
+
+/* __call of an inline value class: T(x, y, ...) with one number per field is made right here. */
+ZK_EXPORT int zk_value_new(lua_State *L)
+{
+    const zk_value_type *t = api.touserdata(L, ZK_UPVALUE(3));
+    int count = t->count;
+    if ((t->ops & ZK_OP_NEW) && api.gettop(L) == count + 1) {
+        float r[ZK_MAX_FIELDS];
+        int i = 0;
+        while (i < count && zk_number_at(L, i + 2, &r[i])) {
+            i++;
+        }
+
+        if (i == count) {
+            return zk_value_push(L, t, r);
+        }
+    }
+
+    return zk_construct(L);
 }
 
 /*

@@ -97,7 +97,17 @@ internal sealed class HostClassBridge
             LuaValues.PushString(l, "ctor");
             m_Env.PushFunctionKey(l, ctor, type.Name);
             LuaApi.lua_pushinteger(l, (int)HostErrorMode.RaiseInCaller);
-            LuaApi.lua_pushcclosure(l, CallShim.Construct, 2);
+            // An inline value with a float per field is made by the shim from numbers alone.
+            IntPtr shimType = binding?.Constructor is not null ? env.Objects.ShimTypeOf(l, type) : IntPtr.Zero;
+            if (shimType != IntPtr.Zero)
+            {
+                LuaApi.lua_pushlightuserdata(l, shimType);
+                LuaApi.lua_pushcclosure(l, CallShim.ValueNew, 3);
+            }
+            else
+            {
+                LuaApi.lua_pushcclosure(l, CallShim.Construct, 2);
+            }
             LuaApi.lua_rawset(l, desc);
         }
 

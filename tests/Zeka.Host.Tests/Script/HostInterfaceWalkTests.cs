@@ -193,6 +193,7 @@ public sealed class HostInterfaceWalkTests : IDisposable
         { typeof(SleepTimeout), Static, "NeverSleep SystemSetting" },
         { typeof(Physics2D), Static, "Raycast() OverlapPoint() OverlapCircle() OverlapBox()" },
         { typeof(EngineLog), Static, "Info() Warning() Error() Exception()" },
+        { typeof(Zeka.Engine.Net.LegacyWebRequest), Instance, "url isDone progress text bytes error responseCode Dispose()" },
         // UI toolkit.
         { typeof(EventSystem), Static, "Current" },
         { typeof(EventSystem), Instance, "IsPointerOverUI() RaycastAll() CurrentSelectedObject" },

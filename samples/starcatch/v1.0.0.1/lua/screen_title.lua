@@ -90,6 +90,7 @@ function title.refresh()
 end
 
 function title.show()
+    title.shownFrame = world.root.World.Time.FrameCount
     title.version = (Host.CUtility.GetLocalVersion() or ""):gsub("%s+", "")
     local panel = ui.rect("TitleScreen", ui.canvas())
     title.panel = panel
@@ -106,6 +107,15 @@ function title.show()
     sfx.music("title")
     title.langId = bus.on(bus.LANGUAGE_CHANGED, title.refresh)
     title.progressId = bus.on(bus.PROGRESS_CHANGED, title.refresh)
+end
+
+-- Once a later frame runs, the title has been drawn once: the cold-start benchmark
+-- (bench/game-cold-start.sh) waits for this line.
+function title.update()
+    if title.shownFrame and world.root.World.Time.FrameCount > title.shownFrame then
+        title.shownFrame = nil
+        Host.EngineLog.Info("title: first frame drawn")
+    end
 end
 
 function title.hide()

@@ -22,8 +22,7 @@ public class UIEvent : UIEventBase
 
     public void RemoveListener(Action listener) => Writable().Remove(listener);
 
-    /// <summary>Removes the listeners added by code; those stored in scene data stay.</summary>
-    public void RemoveAllListeners() => Writable().Clear();
+    public override void RemoveAllListeners() => Writable().Clear();
 
     public void Invoke()
     {

@@ -20,6 +20,9 @@ public abstract class UIEventBase
 
     public int GetPersistentEventCount() => m_PersistentCalls.Count;
 
+    /// <summary>Removes the listeners added by code; those stored in scene data stay.</summary>
+    public abstract void RemoveAllListeners();
+
     protected void InvokePersistent(object? argument, Type? argumentType)
     {
         if (m_PersistentCalls.Count == 0)

@@ -22,9 +22,7 @@ public class UIEvent<T> : UIEventBase
     }
 
     public void RemoveListener(Action<T> listener) => Writable().Remove(listener);
-
-    /// <summary>Removes the listeners added by code; those stored in scene data stay.</summary>
-    public void RemoveAllListeners() => Writable().Clear();
+    public override void RemoveAllListeners() => Writable().Clear();
 
     public void Invoke(T argument)
     {
