@@ -63,8 +63,11 @@ internal sealed class GamePointer(StarCatchGame game, string display)
         Release();
     }
 
-    /// <summary>Holds the button down on the ground and drags the catcher where the game's bot would run.</summary>
-    public void PlayWithTheMouse(string untilLogged, int seconds, bool lose = false)
+    /// <summary>
+    /// Holds the button down on the ground and drags the catcher where the game's bot would run;
+    /// <paramref name="afterFrame"/> runs after each frame, to watch the round as it goes.
+    /// </summary>
+    public void PlayWithTheMouse(string untilLogged, int seconds, bool lose = false, Action? afterFrame = null)
     {
         var at = new Vector2(Width / 2f, 260);
         Press(at);
@@ -80,6 +83,7 @@ internal sealed class GamePointer(StarCatchGame game, string display)
             }
 
             game.Session.Step();
+            afterFrame?.Invoke();
         }
 
         Release();

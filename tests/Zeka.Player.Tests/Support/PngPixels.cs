@@ -53,6 +53,33 @@ internal sealed class PngPixels
         return Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
     }
 
+    /// <summary>The median of each channel over the box (y down, clipped): the colour most of it has, past text and icons.</summary>
+    public Color32 Median(int x, int y, int width, int height)
+    {
+        var r = new List<byte>();
+        var g = new List<byte>();
+        var b = new List<byte>();
+        for (int row = Math.Max(0, y); row < Math.Min(Height, y + height); row++)
+        {
+            for (int col = Math.Max(0, x); col < Math.Min(Width, x + width); col++)
+            {
+                Color32 c = this[col, row];
+                r.Add(c.R);
+                g.Add(c.G);
+                b.Add(c.B);
+            }
+        }
+
+        Assert.True(r.Count > 0, $"the box ({x}, {y}, {width}, {height}) is outside the picture");
+        static byte Middle(List<byte> values)
+        {
+            values.Sort();
+            return values[values.Count / 2];
+        }
+
+        return new Color32(Middle(r), Middle(g), Middle(b));
+    }
+
     /// <summary>How many pixels of the box (from its top-left corner, y down, clipped to the image) match.</summary>
     public int Count(int x, int y, int width, int height, Func<Color32, bool> match)
     {
