@@ -11,6 +11,9 @@ namespace Zeka.Player.Native;
 /// </summary>
 internal sealed class DesktopOrderBook
 {
+    /// <summary>Open purchases kept at most: past this a payment is refused until the game consumes one.</summary>
+    public const int MaxOpen = 1000;
+
     private readonly object m_Lock = new();
     private readonly StoredFile m_File;
     private readonly List<DesktopOrder> m_Open = new();

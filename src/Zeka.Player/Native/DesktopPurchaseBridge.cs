@@ -26,6 +26,13 @@ internal sealed class DesktopPurchaseBridge : DesktopNativeClass
             EngineLog.Warning("Desktop native: Pay without a product id");
             reply = DesktopReply.Fail("pay", "no product id");
         }
+        else if (Side.Orders.OpenOrders.Count >= DesktopOrderBook.MaxOpen)
+        {
+            // A game that never consumes its purchases would grow the book (and orders.json) without end.
+            EngineLog.Warning($"Desktop native: Pay for {productId} refused: {DesktopOrderBook.MaxOpen} purchases wait to be consumed");
+            reply = DesktopReply.Fail("pay", "too many purchases wait to be consumed");
+            reply["productId"] = productId;
+        }
         else
         {
             reply = DesktopReply.For("pay", Side.Options.PaymentOutcome, "payment declined");

@@ -93,6 +93,28 @@ public sealed class DesktopNativeReplyTests : IDisposable
         Assert.Empty(replies[3]["orders"]!.AsArray());
     }
 
+    [Fact]
+    public void PaymentsAreRefusedWhileTooManyPurchasesWaitToBeConsumed()
+    {
+        NativeClass purchase = DesktopNativeWorld.Class(DesktopClassPaths.Purchase);
+        for (int i = 0; i <= DesktopOrderBook.MaxOpen; i++)
+        {
+            purchase.CallStatic("Pay", "gem_60");
+        }
+
+        m_Native.Step();
+
+        Assert.Equal(DesktopOrderBook.MaxOpen, m_Native.Side.Orders.OpenOrders.Count);
+        JsonObject refused = m_Native[DesktopCallbackObjects.Payment].Last;
+        Assert.Equal((1, "too many purchases wait to be consumed"), ((int?)refused["code"], (string?)refused["msg"]));
+
+        string serial = m_Native.Side.Orders.OpenOrders[0].SerialId;
+        DesktopNativeWorld.Class(DesktopClassPaths.GameData).CallStatic("Pay", serial);
+        purchase.CallStatic("Pay", "gem_60");
+        m_Native.Step();
+        Assert.Equal(0, (int?)m_Native[DesktopCallbackObjects.Payment].Last["code"]);
+    }
+
     [Theory]
     [InlineData(DesktopOutcome.Fail, 1)]
     [InlineData(DesktopOutcome.Cancel, 2)]
