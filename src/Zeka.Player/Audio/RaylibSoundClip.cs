@@ -6,21 +6,19 @@ namespace Zeka.Player.Audio;
 /// <summary>A clip decoded whole; it reaches the device when it first plays, and its voices share its samples.</summary>
 internal sealed class RaylibSoundClip : IAudioClipData
 {
-    private readonly object m_Gate = new();
+    private readonly ClipVoiceCount m_Voices;
+    private readonly RaylibAudioBackend m_Backend;
     private Wave m_Wave;
     private Sound m_Sound;
     private bool m_HasWave = true;
     private bool m_Uploaded;
-    private bool m_Disposed;
-    private int m_Voices;
-
-    private readonly RaylibAudioBackend m_Backend;
 
     private RaylibSoundClip(RaylibAudioBackend backend, Wave wave, AudioClipInfo info)
     {
         m_Backend = backend;
         m_Wave = wave;
         Info = info;
+        m_Voices = new ClipVoiceCount(Free);
     }
 
     public AudioClipInfo Info { get; }
@@ -48,56 +46,31 @@ internal sealed class RaylibSoundClip : IAudioClipData
         return new RaylibSoundClip(backend, wave, info);
     }
 
-    public RaylibVoice CreateVoice(RaylibAudioBackend backend)
-    {
-        lock (m_Gate)
-        {
-            ObjectDisposedException.ThrowIf(m_Disposed, this);
-            if (!m_Uploaded)
-            {
-                m_Sound = Raylib.LoadSoundFromWave(m_Wave);
-                Raylib.UnloadWave(m_Wave);
-                m_Wave = default;
-                m_HasWave = false;
-                m_Uploaded = true;
-            }
+    public RaylibVoice CreateVoice(RaylibAudioBackend backend) =>
+        m_Voices.AddVoice(this, backend, static (clip, backend) => (RaylibVoice)new RaylibSoundVoice(backend, clip, Raylib.LoadSoundAlias(clip.Upload())));
 
-            m_Voices++;
-            return new RaylibSoundVoice(backend, this, Raylib.LoadSoundAlias(m_Sound));
+    public void Dispose() => m_Voices.Dispose();
+
+    internal void VoiceFreed() => m_Voices.VoiceFreed();
+
+    // The device's copy is made when the clip first plays; called under the voice count's lock.
+    private Sound Upload()
+    {
+        if (!m_Uploaded)
+        {
+            m_Sound = Raylib.LoadSoundFromWave(m_Wave);
+            Raylib.UnloadWave(m_Wave);
+            m_Wave = default;
+            m_HasWave = false;
+            m_Uploaded = true;
         }
+
+        return m_Sound;
     }
 
-    public void Dispose()
+    // Aliases read the samples of the sound they came from, so it goes after the last of them.
+    private void Free()
     {
-        lock (m_Gate)
-        {
-            if (m_Disposed)
-            {
-                return;
-            }
-
-            m_Disposed = true;
-            FreeWhenUnused();
-        }
-    }
-
-    internal void VoiceFreed()
-    {
-        lock (m_Gate)
-        {
-            m_Voices--;
-            FreeWhenUnused();
-        }
-    }
-
-    private void FreeWhenUnused()
-    {
-        // Aliases read the samples of the sound they came from, so it goes last.
-        if (!m_Disposed || m_Voices > 0)
-        {
-            return;
-        }
-
         if (m_Uploaded)
         {
             // Nothing reaches a closed device; what it held ends with the process.

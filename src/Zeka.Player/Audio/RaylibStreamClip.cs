@@ -11,11 +11,9 @@ namespace Zeka.Player.Audio;
 /// </summary>
 internal sealed unsafe class RaylibStreamClip : IAudioClipData
 {
-    private readonly object m_Gate = new();
+    private readonly ClipVoiceCount m_Voices;
     private readonly byte[] m_FileType;
     private byte* m_Data;
-    private int m_Voices;
-    private bool m_Disposed;
 
     private RaylibStreamClip(byte* data, int size, AudioFileType type, AudioClipInfo info)
     {
@@ -24,6 +22,7 @@ internal sealed unsafe class RaylibStreamClip : IAudioClipData
         Type = type;
         Info = info;
         m_FileType = Encoding.ASCII.GetBytes(AudioFileTypes.Extension(type) + "\0");
+        m_Voices = new ClipVoiceCount(Free);
     }
 
     public AudioClipInfo Info { get; }
@@ -49,48 +48,33 @@ internal sealed unsafe class RaylibStreamClip : IAudioClipData
         return new RaylibStreamClip(copy, data.Length, type, info);
     }
 
-    public IAudioVoice CreateVoice(RaylibAudioBackend backend)
+    public IAudioVoice CreateVoice(RaylibAudioBackend backend) =>
+        m_Voices.AddVoice(this, backend, static (clip, backend) => (IAudioVoice)new RaylibMusicVoice(backend, clip, clip.OpenStream()));
+
+    public void Dispose() => m_Voices.Dispose();
+
+    internal void VoiceFreed() => m_Voices.VoiceFreed();
+
+    // Each voice decodes the bytes with a stream of its own; called under the voice count's lock.
+    private Music OpenStream()
     {
-        lock (m_Gate)
+        Music music;
+        fixed (byte* fileType = m_FileType)
         {
-            ObjectDisposedException.ThrowIf(m_Disposed, this);
-            Music music;
-            fixed (byte* fileType = m_FileType)
-            {
-                music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, m_Data, Size);
-            }
-
-            if (!Raylib.IsMusicValid(music))
-            {
-                throw new InvalidDataException($"the {Type} stream could not be opened by the decoder");
-            }
-
-            m_Voices++;
-            return new RaylibMusicVoice(backend, this, music);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, m_Data, Size);
         }
+
+        if (!Raylib.IsMusicValid(music))
+        {
+            throw new InvalidDataException($"the {Type} stream could not be opened by the decoder");
+        }
+
+        return music;
     }
 
-    public void Dispose()
+    private void Free()
     {
-        lock (m_Gate)
-        {
-            m_Disposed = true;
-            FreeWhenUnused();
-        }
-    }
-
-    internal void VoiceFreed()
-    {
-        lock (m_Gate)
-        {
-            m_Voices--;
-            FreeWhenUnused();
-        }
-    }
-
-    private void FreeWhenUnused()
-    {
-        if (m_Disposed && m_Voices <= 0 && m_Data is not null)
+        if (m_Data is not null)
         {
             NativeMemory.Free(m_Data);
             m_Data = null;
