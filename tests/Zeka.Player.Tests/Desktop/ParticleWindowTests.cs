@@ -32,18 +32,7 @@ public sealed class ParticleWindowTests
         using PlayerSession session = WindowUiScene.Start(temp, Size, shot, out RectTransform root);
 
         // A 200 × 200 masked view at (100, 100) (y up) over a 1000-high grey list, an effect on its second row.
-        RectTransform view = WindowUiScene.Box(session.World, "view", root, 100, 100, 200, 200);
-        view.SceneObject.AddComponent<Image>().Color = new EngineColor(0.2f, 0.2f, 0.2f, 1f);
-        view.SceneObject.AddComponent<RectMask>();
-        var content = new RectTransform();
-        _ = new SceneObject("content", session.World, content);
-        content.SetParent(view, false);
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
-        content.SizeDelta = new Vector2(200, 1000);
-        for (int i = 0; i < 10; i++)
-        {
-            WindowUiScene.Box(session.World, $"row{i}", content, 0, 910 - (i * 100), 200, 90).SceneObject.AddComponent<Image>().Color = new EngineColor(0.4f, 0.4f, 0.4f, 1f);
-        }
+        (RectTransform view, RectTransform content) = WindowUiScene.MaskedRows(session.World, root, 10, _ => new EngineColor(0.4f, 0.4f, 0.4f, 1f));
 
         RectTransform fxRect = WindowUiScene.Box(session.World, "fx", content, 100, 800, 10, 10);
         fxRect.Pivot = new Vector2(0.5f, 0.5f);

@@ -31,19 +31,7 @@ public sealed class UiWindowTests
         using PlayerSession session = WindowUiScene.Start(temp, Size, shot, out RectTransform root);
 
         // A 200 × 200 view at (100, 100) (y up) over a 2000-high content of red and green rows.
-        RectTransform view = WindowUiScene.Box(session.World, "view", root, 100, 100, 200, 200);
-        view.SceneObject.AddComponent<Image>().Color = new EngineColor(0.2f, 0.2f, 0.2f, 1f);
-        view.SceneObject.AddComponent<RectMask>();
-        var content = new RectTransform();
-        _ = new SceneObject("content", session.World, content);
-        content.SetParent(view, false);
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
-        content.SizeDelta = new Vector2(200, 2000);
-        for (int i = 0; i < 20; i++)
-        {
-            RectTransform row = WindowUiScene.Box(session.World, $"row{i}", content, 0, 1910 - (i * 100), 200, 90);
-            row.SceneObject.AddComponent<Image>().Color = i % 2 == 0 ? EngineColor.Red : EngineColor.Green;
-        }
+        (RectTransform view, RectTransform content) = WindowUiScene.MaskedRows(session.World, root, 20, i => i % 2 == 0 ? EngineColor.Red : EngineColor.Green);
 
         ScrollRect scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Content = content;

@@ -45,4 +45,26 @@ internal static class WindowUiScene
         rect.SizeDelta = new Vector2(width, height);
         return rect;
     }
+
+    /// <summary>
+    /// A dark 200 × 200 masked view at (100, 100) of <paramref name="root"/> (y up) over a content of
+    /// <paramref name="rows"/> rows 90 high, 100 apart from its top, coloured by <paramref name="rowColor"/>.
+    /// </summary>
+    public static (RectTransform View, RectTransform Content) MaskedRows(World world, RectTransform root, int rows, Func<int, EngineColor> rowColor)
+    {
+        RectTransform view = Box(world, "view", root, 100, 100, 200, 200);
+        view.SceneObject.AddComponent<Image>().Color = new EngineColor(0.2f, 0.2f, 0.2f, 1f);
+        view.SceneObject.AddComponent<RectMask>();
+        var content = new RectTransform();
+        _ = new SceneObject("content", world, content);
+        content.SetParent(view, false);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(200, rows * 100);
+        for (int i = 0; i < rows; i++)
+        {
+            Box(world, $"row{i}", content, 0, (rows * 100) - 90 - (i * 100), 200, 90).SceneObject.AddComponent<Image>().Color = rowColor(i);
+        }
+
+        return (view, content);
+    }
 }
