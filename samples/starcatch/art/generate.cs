@@ -1,8 +1,9 @@
 // Draws Star Catch's pictures, skeleton and sounds into the game's bundle sources, so the sample
 // needs nothing made elsewhere. Run from the repository: `dotnet run samples/starcatch/art/generate.cs`.
 // The output is the same byte for byte on every run, so a run that changes nothing leaves git clean.
+#:project ../../../src/Zeka.Engine/Zeka.Engine.csproj
 using System.IO.Compression;
-using System.Text;
+using Zeka.Engine.Assets;
 
 string root = args.Length > 0 ? args[0] : Path.Combine("samples", "starcatch");
 if (!Directory.Exists(root))
@@ -595,91 +596,26 @@ public static class Glyphs
     }
 }
 
+// The engine's own PNG encoder, at its smallest output.
 public static class Png
 {
-    private static readonly uint[] s_Crc = MakeCrc();
-
     public static void Save(string path, Picture pic)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var raw = new byte[(pic.Width * 4 + 1) * pic.Height];
-        int at = 0;
-        for (int y = 0; y < pic.Height; y++)
+        var rgba = new byte[pic.Width * pic.Height * 4];
+        for (int i = 0; i < pic.Pixels.Length; i++)
         {
-            raw[at++] = 0;
-            for (int x = 0; x < pic.Width; x++)
-            {
-                Rgba c = pic.Pixels[(y * pic.Width) + x];
-                raw[at++] = Byte(c.R);
-                raw[at++] = Byte(c.G);
-                raw[at++] = Byte(c.B);
-                raw[at++] = Byte(c.A);
-            }
+            Rgba c = pic.Pixels[i];
+            rgba[(i * 4) + 0] = Byte(c.R);
+            rgba[(i * 4) + 1] = Byte(c.G);
+            rgba[(i * 4) + 2] = Byte(c.B);
+            rgba[(i * 4) + 3] = Byte(c.A);
         }
 
-        using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            z.Write(raw);
-        }
-
-        using var file = new MemoryStream();
-        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BigEndian(header, 0, (uint)pic.Width);
-        BigEndian(header, 4, (uint)pic.Height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(file, "IHDR", header);
-        Chunk(file, "IDAT", compressed.ToArray());
-        Chunk(file, "IEND", []);
-        File.WriteAllBytes(path, file.ToArray());
+        File.WriteAllBytes(path, PngEncoder.Encode(pic.Width, pic.Height, rgba, CompressionLevel.SmallestSize));
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BigEndian(len, 0, (uint)data.Length);
-        s.Write(len);
-        byte[] body = [.. Encoding.ASCII.GetBytes(type), .. data];
-        s.Write(body);
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in body)
-        {
-            crc = s_Crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        var tail = new byte[4];
-        BigEndian(tail, 0, crc ^ 0xFFFFFFFF);
-        s.Write(tail);
-    }
-
-    private static void BigEndian(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24);
-        b[at + 1] = (byte)(v >> 16);
-        b[at + 2] = (byte)(v >> 8);
-        b[at + 3] = (byte)v;
-    }
-
-    private static uint[] MakeCrc()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
-    }
 }
 
 public static class Wav

@@ -14,32 +14,42 @@ public static class PngEncoder
     public static byte[] Encode(Texture2D texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        return Encode(texture.Width, texture.Height, texture.Pixels);
+    }
+
+    /// <summary>A PNG of <paramref name="rgba"/>: four bytes a pixel, the top row first.</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, CompressionLevel level = CompressionLevel.Fastest)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        int stride = width * 4;
+        if (rgba.Length != stride * height)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes are not {width} x {height} RGBA pixels", nameof(rgba));
+        }
+
+        // Every row unfiltered, compressed in one piece.
+        byte[] raw = new byte[(stride + 1) * height];
+        for (int row = 0; row < height; row++)
+        {
+            rgba.Slice(row * stride, stride).CopyTo(raw.AsSpan((row * (stride + 1)) + 1));
+        }
+
+        using var image = new MemoryStream();
+        using (var zlib = new ZLibStream(image, level, leaveOpen: true))
+        {
+            zlib.Write(raw);
+        }
+
         using var file = new MemoryStream();
         file.Write(s_Signature);
-
         Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, texture.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], texture.Height);
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         WriteChunk(file, "IHDR", header);
-
-        using (var image = new MemoryStream())
-        {
-            using (var zlib = new ZLibStream(image, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                int stride = texture.Width * 4;
-                ReadOnlySpan<byte> pixels = texture.Pixels;
-                for (int row = 0; row < texture.Height; row++)
-                {
-                    zlib.WriteByte(0); // no filter
-                    zlib.Write(pixels.Slice(row * stride, stride));
-                }
-            }
-
-            WriteChunk(file, "IDAT", image.GetBuffer().AsSpan(0, (int)image.Length));
-        }
-
+        WriteChunk(file, "IDAT", image.GetBuffer().AsSpan(0, (int)image.Length));
         WriteChunk(file, "IEND", []);
         return file.ToArray();
     }
