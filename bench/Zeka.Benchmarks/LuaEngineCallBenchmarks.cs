@@ -10,7 +10,9 @@ namespace Zeka.Benchmarks;
 /// <summary>
 /// The engine calls gameplay makes every frame, from one Lua loop each, against a generated host
 /// static with no argument: a scene object's name and activity, a transform's local position read
-/// and written, and a vector built and added. The loop alone shows what the harness adds to each.
+/// and written, and a vector built and added. The loop alone shows what the harness adds to each;
+/// a new empty table and a new table given a metatable are what Lua itself pays for a new value,
+/// the floor of every call that returns one.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaEngineCallBenchmarks
@@ -27,6 +29,8 @@ public class LuaEngineCallBenchmarks
     private ScriptFunction m_PositionWrite = null!;
     private ScriptFunction m_VectorNew = null!;
     private ScriptFunction m_VectorAdd = null!;
+    private ScriptFunction m_EmptyTable = null!;
+    private ScriptFunction m_TypedTable = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,6 +51,8 @@ public class LuaEngineCallBenchmarks
         m_PositionWrite = Loop("local o, p = t, t.LocalPosition", "o.LocalPosition = p");
         m_VectorNew = Loop("local V = Host.System.Numerics.Vector3", "local v = V(1, 2, 3)");
         m_VectorAdd = Loop("local V = Host.System.Numerics.Vector3 local a, b = V(1, 2, 3), V(4, 5, 6)", "local c = a + b");
+        m_EmptyTable = Loop("local o = go", "local v = {}");
+        m_TypedTable = Loop("local set, mt = setmetatable, {}", "local v = set({}, mt)");
     }
 
     [GlobalCleanup]
@@ -75,6 +81,12 @@ public class LuaEngineCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void VectorAddition() => m_VectorAdd.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void LuaEmptyTable() => m_EmptyTable.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void LuaTableWithMetatable() => m_TypedTable.Call();
 
     private ScriptFunction Loop(string setup, string body)
         => (ScriptFunction)m_Env.DoString($"return function() {setup} for i = 1, {Calls} do {body} end end")[0]!;

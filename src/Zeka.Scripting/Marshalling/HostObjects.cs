@@ -142,6 +142,10 @@ internal sealed unsafe class HostObjects
         return shimType;
     }
 
+    /// <summary>Pushes the value metatable of a type that <see cref="ShimTypeOf"/> described.</summary>
+    public static void PushShimMetatable(IntPtr l, IntPtr shimType)
+        => LuaApi.lua_rawgeti(l, LuaApi.RegistryIndex, ((ShimValueType*)shimType)->Metatable);
+
     // The id of a type that travels inline, else -1.
     private static int InlineIdOf(Type type)
     {
@@ -361,7 +365,8 @@ internal sealed unsafe class HostObjects
             }
 
             LuaApi.lua_pushlightuserdata(l, shimType);
-            LuaApi.lua_pushcclosure(l, function, 3);
+            LuaApi.lua_pushvalue(l, mt);
+            LuaApi.lua_pushcclosure(l, function, 4);
             LuaValues.PushString(l, name);
             LuaApi.lua_rotate(l, -2, 1);
             LuaApi.lua_rawset(l, mt);

@@ -106,9 +106,13 @@ ZK_EXPORT zk_value_result *zk_result_slot(void)
     return &zk_result;
 }
 
-static void *zk_new_userdata(lua_State *L, int size, long long header, int metatable)
+/*
+ * A new inline value: a userdata of `size` bytes whose first 8 hold `header`, with the metatable
+ * kept in the registry under `metatable`. Returns where the value goes.
+ */
+ZK_EXPORT void *zk_new_value(lua_State *L, size_t size, long long header, int metatable)
 {
-    long long *p = api.newuserdatauv(L, (size_t)size, 0);
+    long long *p = api.newuserdatauv(L, size, 0);
     p[0] = header;
     api.rawgeti(L, ZK_REGISTRY_INDEX, metatable);
     api.setmetatable(L, -2);
@@ -123,9 +127,9 @@ static int zk_enter(lua_State *L, lua_Integer key)
         return n;
     }
 
-    int size = zk_result.size;
-    char *p = zk_new_userdata(L, size, zk_result.bytes[0], zk_result.metatable);
-    memcpy(p, &zk_result.bytes[1], (size_t)size - sizeof(long long));
+    size_t size = (size_t)zk_result.size;
+    void *p = zk_new_value(L, size, zk_result.bytes[0], zk_result.metatable);
+    memcpy(p, &zk_result.bytes[1], size - sizeof(long long));
     return 1;
 }
 
@@ -283,13 +287,14 @@ ZK_EXPORT int zk_construct(lua_State *L)
  * An inline value type whose fields are all floats, in order from the start of the value, and which
  * of its own operators work field by field; filled by the host from the type's layout. Everything
  * else (another operand type, a string for a number, an operator that mixes fields) goes to the
- * type's host operator, which the closure's upvalues 1 and 2 name as for zk_call.
+ * type's host operator, which the closure's upvalues 1 and 2 name as for zk_call. Upvalue 3 is this
+ * description, upvalue 4 the value metatable (an upvalue is found faster than a registry entry).
  */
 typedef struct zk_value_type {
     long long header;
     int size;      /* userdata bytes: the header and the value */
     int count;     /* float fields */
-    int metatable; /* registry reference of the value metatable */
+    int metatable; /* registry reference of the value metatable, which the closures hold as upvalue 4 */
     int ops;       /* ZK_OP_* */
 } zk_value_type;
 
@@ -328,7 +333,11 @@ static int zk_number_at(lua_State *L, int idx, float *out)
 
 static int zk_value_push(lua_State *L, const zk_value_type *t, const float *r)
 {
-    memcpy(zk_new_userdata(L, t->size, t->header, t->metatable), r, sizeof(float) * (size_t)t->count);
+    long long *p = api.newuserdatauv(L, (size_t)t->size, 0);
+    p[0] = t->header;
+    memcpy(p + 1, r, sizeof(float) * (size_t)t->count);
+    api.pushvalue(L, ZK_UPVALUE(4));
+    api.setmetatable(L, -2);
     return 1;
 }
 
@@ -451,18 +460,6 @@ ZK_EXPORT int zk_value_new(lua_State *L)
     return zk_construct(L);
 }
 
-/*
- * A new inline value: a userdata of `size` bytes whose first 8 hold `header`, with the metatable
- * kept in the registry under `metatable`. Returns where the value goes.
- */
-ZK_EXPORT void *zk_new_value(lua_State *L, size_t size, long long header, int metatable)
-{
-    long long *p = api.newuserdatauv(L, size, 0);
-    p[0] = header;
-    api.rawgeti(L, ZK_REGISTRY_INDEX, metatable);
-    api.setmetatable(L, -2);
-    return p + 1;
-}
 
 /*
  * The value inside the userdata at idx when it is `size` bytes with this header, else NULL. Only a

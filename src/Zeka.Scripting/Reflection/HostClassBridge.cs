@@ -102,7 +102,8 @@ internal sealed class HostClassBridge
             if (shimType != IntPtr.Zero)
             {
                 LuaApi.lua_pushlightuserdata(l, shimType);
-                LuaApi.lua_pushcclosure(l, CallShim.ValueNew, 3);
+                HostObjects.PushShimMetatable(l, shimType);
+                LuaApi.lua_pushcclosure(l, CallShim.ValueNew, 4);
             }
             else
             {
