@@ -12,8 +12,9 @@ namespace Zeka.Engine.Tweening;
 /// playhead first reaches it, draws its start before its place and its end after it, and its own
 /// delay counts as part of its place. Its loops are played in full (a loop for ever counts as one).
 /// A callback runs each time the playhead passes its position, in either direction (a yoyo loop on
-/// its way back too); a restart loop rewinds the children to their starts without running callbacks.
-/// Incremental loops of a sequence play as restart loops.
+/// its way back too); a restart loop rewinds the children to their starts without running callbacks,
+/// and an incremental loop does the same after moving each child on by what its whole play changed,
+/// so that every loop goes on from where the last one ended.
 /// Where children overlap on one value, the one placed last wins.
 /// </remarks>
 public sealed class Sequence : Tween
@@ -152,14 +153,23 @@ public sealed class Sequence : Tween
     {
     }
 
+    // Its own incremental loops move the children on as the playhead passes them, in Apply.
     private protected override void Increment(int loops)
     {
     }
 
+    internal override void ShiftWholePlays(int plays)
+    {
+        int steps = plays * LoopsPerWholePlay;
+        foreach (SequenceEntry entry in m_Entries)
+        {
+            entry.Tween?.ShiftWholePlays(steps);
+        }
+    }
+
     private protected override void ApplyStart()
     {
-        Rewind();
-        m_HeadLoop = 0;
+        GoBackTo(0);
     }
 
     private protected override void Apply(float eased)
@@ -169,8 +179,7 @@ public sealed class Sequence : Tween
         if (loop < m_HeadLoop)
         {
             // A parent sequence went back: start this one over.
-            Rewind();
-            m_HeadLoop = loop;
+            GoBackTo(loop);
         }
 
         // Finish each loop passed since the last update; a very short sequence at a long frame passes several.
@@ -191,6 +200,7 @@ public sealed class Sequence : Tween
             }
             else
             {
+                MoveChildrenOn(1);
                 Rewind();
             }
         }
@@ -338,6 +348,27 @@ public sealed class Sequence : Tween
         catch (Exception ex)
         {
             EngineLog.Exception(ex, "Sequence callback failed");
+        }
+    }
+
+    /// <summary>Rewinds to the start of loop <paramref name="loop"/>, taking back what later incremental loops moved on.</summary>
+    private void GoBackTo(int loop)
+    {
+        MoveChildrenOn(loop - m_HeadLoop);
+        Rewind();
+        m_HeadLoop = loop;
+    }
+
+    private void MoveChildrenOn(int loops)
+    {
+        if (LoopType != LoopType.Incremental || loops == 0)
+        {
+            return;
+        }
+
+        foreach (SequenceEntry entry in m_Entries)
+        {
+            entry.Tween?.ShiftWholePlays(loops);
         }
     }
 

@@ -581,6 +581,27 @@ public abstract class Tween
     /// <summary>Moves both ends on by <paramref name="loops"/> times the distance of one loop.</summary>
     private protected abstract void Increment(int loops);
 
+    /// <summary>
+    /// Moves the values on by what <paramref name="plays"/> whole plays of the nested tween (all its
+    /// loops) change, so that an incremental loop of its sequence starts it where it ended.
+    /// </summary>
+    internal virtual void ShiftWholePlays(int plays) => Increment(plays * LoopsPerWholePlay);
+
+    /// <summary>How many loop distances one whole nested play moves the values: a yoyo that ends where it began moves none.</summary>
+    private protected int LoopsPerWholePlay
+    {
+        get
+        {
+            int loops = m_Loops < 0 ? 1 : m_Loops;
+            return m_LoopType switch
+            {
+                LoopType.Incremental => loops,
+                LoopType.Yoyo => loops & 1,
+                _ => 1,
+            };
+        }
+    }
+
     private bool TargetAlive() => !m_HasTarget || EngineObject.IsAlive(m_Target);
 
     /// <summary>Moves the clock on; true when the last loop ended in this step.</summary>

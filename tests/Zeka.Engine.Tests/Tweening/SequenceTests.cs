@@ -58,6 +58,7 @@ public sealed class SequenceTests
     [Theory]
     [InlineData(LoopType.Restart, 2)]
     [InlineData(LoopType.Yoyo, 1)]
+    [InlineData(LoopType.Incremental, 2)]
     public void LoopsOfASequenceReplayTheirChildrenAndCallbacks(LoopType type, int childCompletesExpected)
     {
         using var w = new TweenWorld();
@@ -80,8 +81,14 @@ public sealed class SequenceTests
             seen.Add(w.X);
         }
 
-        // Restart: the move's end at 0.5 s, rewound as the second loop begins at 0.75 s, moved again; yoyo: back the same way.
-        float[] expected = type == LoopType.Restart ? [0.5f, 1f, 0f, 0.5f, 1f, 1f] : [0.5f, 1f, 1f, 1f, 0.5f, 0f];
+        // Restart: the move's end at 0.5 s, rewound as the second loop begins at 0.75 s, moved again;
+        // yoyo: back the same way; incremental: the second loop goes on from where the first ended.
+        float[] expected = type switch
+        {
+            LoopType.Restart => [0.5f, 1f, 0f, 0.5f, 1f, 1f],
+            LoopType.Yoyo => [0.5f, 1f, 1f, 1f, 0.5f, 0f],
+            _ => [0.5f, 1f, 1f, 1.5f, 2f, 2f],
+        };
         for (int i = 0; i < expected.Length; i++)
         {
             Assert.True(MathF.Abs(expected[i] - seen[i]) < 1e-3f, string.Join(", ", seen));
@@ -143,6 +150,48 @@ public sealed class SequenceTests
         w.Step(15, Dt);
         TweenWorld.Near(new Vector3(1f, 1f, 0f), w.Transform.Position, 1e-3f);
         Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void IncrementalLoopsMoveEachChildOnByWhatItsWholePlayChanged()
+    {
+        using var w = new TweenWorld();
+        var other = new SceneObject("other", w.World, null);
+
+        // Inside: x by 1 twice over (a restart pair: 1 a play), and a scale that yoyos back (0 a play).
+        Sequence inner = Tweens.Sequence()
+            .Append(w.Transform.TweenPosition(new Vector3(1f, 0f, 0f), 0.25f).SetEase(Ease.Linear))
+            .Join(other.Transform.TweenLocalScale(new Vector3(2f, 2f, 2f), 0.125f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo));
+        inner.SetLoops(2, LoopType.Incremental);
+
+        // Outside: the inner pair, then y by 3 in incremental loops of its own (3 loops: 9 a play).
+        Sequence outer = Tweens.Sequence()
+            .Append(inner)
+            .Append(other.Transform.TweenLocalPosition(new Vector3(0f, 3f, 0f), 0.25f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental));
+        outer.SetLoops(3, LoopType.Incremental);
+        Assert.Equal(1.25f, outer.Duration, 5);
+
+        var x = new List<float>();
+        for (int i = 0; i < 75 * 3 + 5; i++)
+        {
+            w.World.Step(Dt);
+            x.Add(w.X);
+            if (i == 74 || i == 149)
+            {
+                // The end of a loop and the start of the next draw the same values: nothing jumps back.
+                TweenWorld.Near(new Vector3(1f, 1f, 1f), other.Transform.LocalScale, 1e-3f);
+            }
+        }
+
+        TweenWorld.Near(6f, w.X, 1e-3f);
+        TweenWorld.Near(27f, other.Transform.LocalPosition.Y, 1e-3f);
+        TweenWorld.Near(new Vector3(1f, 1f, 1f), other.Transform.LocalScale, 1e-3f);
+        for (int i = 1; i < x.Count; i++)
+        {
+            Assert.True(x[i] >= x[i - 1] - 1e-4f, $"x went back at frame {i + 1}: {x[i - 1]} then {x[i]}");
+        }
+
+        Assert.False(outer.IsActive);
     }
 
     [Fact]
