@@ -92,6 +92,18 @@ public readonly struct TweenHandle
     /// <summary>False once the tween is paused, inactive, or handed out again.</summary>
     public bool IsPlaying => Live is { IsPlaying: true };
 
+    /// <inheritdoc cref="Tween.CompletedLoops"/>
+    /// <remarks>0 once the tween was handed out again.</remarks>
+    public int CompletedLoops => Live?.CompletedLoops ?? 0;
+
+    /// <inheritdoc cref="Tween.Elapsed"/>
+    /// <remarks>0 once the tween was handed out again.</remarks>
+    public float Elapsed => Live?.Elapsed ?? 0f;
+
+    /// <inheritdoc cref="Tween.Duration"/>
+    /// <remarks>0 once the tween was handed out again.</remarks>
+    public float Duration => Live?.Duration ?? 0f;
+
     /// <summary>Kills the tween if this handle still refers to it; safe to call again.</summary>
     public void Kill() => Live?.Kill();
 }

@@ -111,4 +111,33 @@ public sealed class CDoTweenHelperRecyclingTests
         Assert.False(scaled.IsActive || rotated.IsActive || text.IsActive);
         Assert.True(kept.IsActive && moved.IsActive);
     }
+
+    [Fact]
+    public void AHandleReadsItsTweensLoopsUntilTheTweenIsHandedOutAgain()
+    {
+        using var w = new ActionWorld(withRunner: false);
+        var go = new SceneObject("ui", w.World, new RectTransform());
+        int loopsAtEnd = -1;
+        TweenHandle looped = default;
+        looped = m_Helper.LocalMoveLoop(go, 1f, 0f, 0f, 1, 0.05f, 3, _ => loopsAtEnd = looped.CompletedLoops, 0f, false);
+        Assert.Equal(0.05f, looped.Duration, 5);
+        w.World.Step(Dt);
+        w.World.Step(Dt);
+        w.World.Step(Dt);
+        Assert.Equal(1, looped.CompletedLoops);
+        Assert.Equal(0.05f, looped.Elapsed, 3);
+
+        for (int i = 0; i < 10; i++)
+        {
+            w.World.Step(Dt);
+        }
+
+        Assert.Equal(3, loopsAtEnd);
+        TweenHandle next = m_Helper.LocalMoveLoop(go, 1f, 0f, 0f, 1, 0.05f, 3, null, 0f, false);
+        w.World.Step(Dt);
+        w.World.Step(Dt);
+        w.World.Step(Dt);
+        Assert.Equal(1, next.CompletedLoops);
+        Assert.Equal((false, 0, 0f, 0f), (looped.IsActive, looped.CompletedLoops, looped.Elapsed, looped.Duration));
+    }
 }
