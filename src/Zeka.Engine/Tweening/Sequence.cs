@@ -158,14 +158,7 @@ public sealed class Sequence : Tween
     {
     }
 
-    internal override void ShiftWholePlays(int plays)
-    {
-        int steps = plays * LoopsPerWholePlay;
-        foreach (SequenceEntry entry in m_Entries)
-        {
-            entry.Tween?.ShiftWholePlays(steps);
-        }
-    }
+    internal override void ShiftWholePlays(int plays) => ShiftChildren(plays * LoopsPerWholePlay);
 
     private protected override void ApplyStart()
     {
@@ -361,14 +354,22 @@ public sealed class Sequence : Tween
 
     private void MoveChildrenOn(int loops)
     {
-        if (LoopType != LoopType.Incremental || loops == 0)
+        if (LoopType == LoopType.Incremental)
+        {
+            ShiftChildren(loops);
+        }
+    }
+
+    private void ShiftChildren(int plays)
+    {
+        if (plays == 0)
         {
             return;
         }
 
         foreach (SequenceEntry entry in m_Entries)
         {
-            entry.Tween?.ShiftWholePlays(loops);
+            entry.Tween?.ShiftWholePlays(plays);
         }
     }
 

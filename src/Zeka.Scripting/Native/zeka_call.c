@@ -460,7 +460,6 @@ ZK_EXPORT int zk_value_new(lua_State *L)
     return zk_construct(L);
 }
 
-
 /*
  * The value inside the userdata at idx when it is `size` bytes with this header, else NULL. Only a
  * string, a table or a full userdata has a length; of those only a full userdata has an address.
