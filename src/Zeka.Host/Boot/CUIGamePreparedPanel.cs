@@ -185,7 +185,7 @@ public sealed class CUIGamePreparedPanel
         button.OnClick.RemoveAllListeners();
         if (action is not null)
         {
-            button.OnClick.AddListener(action);
+            button.OnClick.AddListener(action.Invoke);
         }
     }
 

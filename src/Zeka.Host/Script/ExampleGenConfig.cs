@@ -8,6 +8,7 @@ using Zeka.Engine.Platform;
 using Zeka.Engine.Rendering;
 using Zeka.Engine.Scene;
 using Zeka.Engine.Time;
+using Zeka.Engine.UI.Events;
 using Zeka.Host.Script.Contracts;
 using Zeka.Scripting.Bindings;
 
@@ -58,8 +59,7 @@ public static class ExampleGenConfig
     ];
 
     /// <summary>
-    /// The callback and contract types script functions and tables become. The UI toolkit's callback
-    /// without arguments is <see cref="Action"/> itself (its events take one), so it is listed once.
+    /// The callback and contract types script functions and tables become.
     /// </summary>
     public static IReadOnlyList<Type> CallbackTypes { get; } =
     [
@@ -67,6 +67,7 @@ public static class ExampleGenConfig
         typeof(Func<double, double, double>),
         typeof(Action<string>),
         typeof(Action<double>),
+        typeof(UIAction),
         typeof(IEnumerator),
         typeof(ILuaMain),
     ];

@@ -69,16 +69,16 @@ public class CUIButton : Button
     /// <summary>Whether the button reacts to pointer events now; cleared by a refused multi-finger press.</summary>
     public bool IsTriggerEvent => m_IsTriggerEvent;
 
-    public void AddClick(Action callback, bool enabledMultiTouch) =>
+    public void AddClick(UIAction callback, bool enabledMultiTouch) =>
         AddListener(OnClick, callback, enabledMultiTouch, "此按钮已有点击事件--");
 
-    public void AddClickTouch(Action callback) =>
+    public void AddClickTouch(UIAction callback) =>
         AddListener(OnClick, callback, false, "WQX_此按钮已有点击事件--");
 
-    public void AddDoubleClick(Action callback, bool enabledMultiTouch) =>
+    public void AddDoubleClick(UIAction callback, bool enabledMultiTouch) =>
         AddListener(OnDoubleClick, callback, enabledMultiTouch, "此按钮已有双击事件--");
 
-    public void AddLongPress(Action callback, bool enabledMultiTouch) =>
+    public void AddLongPress(UIAction callback, bool enabledMultiTouch) =>
         AddListener(onLongPress, callback, enabledMultiTouch, "WQX_此按钮已有长按事件--");
 
     public void SetInteractable(bool state)
@@ -239,7 +239,7 @@ public class CUIButton : Button
         base.OnDestroy();
     }
 
-    private void AddListener(UIEvent uiEvent, Action callback, bool enabledMultiTouch, string refusal)
+    private void AddListener(UIEvent uiEvent, UIAction callback, bool enabledMultiTouch, string refusal)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (uiEvent.GetPersistentEventCount() > 0)

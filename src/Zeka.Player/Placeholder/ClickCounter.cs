@@ -1,13 +1,14 @@
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Engine.UI;
+using Zeka.Engine.UI.Events;
 
 namespace Zeka.Player.Placeholder;
 
 /// <summary>The placeholder screen's one behaviour: counts the clicks of a button and shows "Clicks: N" in a label.</summary>
 public sealed class ClickCounter : Behaviour
 {
-    private readonly Action m_OnClick;
+    private readonly UIAction m_OnClick;
 
     public ClickCounter()
     {

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using Zeka.Engine.Scene;
+using Zeka.Engine.UI.Events;
 
 namespace Zeka.Scripting.Marshalling;
 
@@ -18,6 +19,7 @@ public static class ScriptDelegates
     static ScriptDelegates()
     {
         Register<Action>(f => f.Call);
+        Register<UIAction>(f => f.Call);
         Register<Action<SceneObject>>(f => go => f.Call(go));
         Register<Action<float>>(f => value => f.Call(value));
         Register<Action<double>>(f => value => f.Call(value));

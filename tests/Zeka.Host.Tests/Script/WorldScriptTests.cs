@@ -107,6 +107,7 @@ public sealed class WorldScriptTests : IDisposable
               product = function(a, b) return a * b end,
               text = function(s) note("text", s) end,
               number = function(x) note("number", x) end,
+              click = function() note("click") end,
               main = { this = { onUpdate = function(self) note("onUpdate") end } },
             }
             -- A table is a frame task's enumerator: it runs on the component that started it.
@@ -124,6 +125,7 @@ public sealed class WorldScriptTests : IDisposable
             [typeof(Func<double, double, double>)] = () => Assert.Equal(6.0, values.Get<Func<double, double, double>>("product")!(2, 3)),
             [typeof(Action<string>)] = () => values.Get<Action<string>>("text")!("hi"),
             [typeof(Action<double>)] = () => values.Get<Action<double>>("number")!(0.5),
+            [typeof(Zeka.Engine.UI.Events.UIAction)] = () => values.Get<Zeka.Engine.UI.Events.UIAction>("click")!(),
             [typeof(System.Collections.IEnumerator)] = () => Frames(3),
             [typeof(Zeka.Host.Script.Contracts.ILuaMain)] = () => values.Get<ScriptTable>("main")!.Get<Zeka.Host.Script.Contracts.ILuaMain>("this")!.onUpdate(),
         };
@@ -134,7 +136,7 @@ public sealed class WorldScriptTests : IDisposable
             cases[type]();
         }
 
-        Assert.Equal(["step,1", "none", "text,hi", "number,0.5", "step,2", "step,3", "onUpdate"], m_Env.GetGlobal<string[]>("calls")!);
+        Assert.Equal(["step,1", "none", "text,hi", "number,0.5", "click", "step,2", "step,3", "onUpdate"], m_Env.GetGlobal<string[]>("calls")!);
     }
 
     [Fact]

@@ -8,19 +8,19 @@ namespace Zeka.Engine.UI.Events;
 [Serializable]
 public class UIEvent : UIEventBase
 {
-    private List<Action> m_Listeners = new();
+    private List<UIAction> m_Listeners = new();
     private int m_Invoking;
 
     /// <summary>The number of listeners added by code.</summary>
     public int RuntimeListenerCount => m_Listeners.Count;
 
-    public void AddListener(Action listener)
+    public void AddListener(UIAction listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         Writable().Add(listener);
     }
 
-    public void RemoveListener(Action listener) => Writable().Remove(listener);
+    public void RemoveListener(UIAction listener) => Writable().Remove(listener);
 
     public override void RemoveAllListeners() => Writable().Clear();
 
@@ -31,7 +31,7 @@ public class UIEvent : UIEventBase
             InvokePersistent(null, null);
         }
 
-        List<Action> listeners = m_Listeners;
+        List<UIAction> listeners = m_Listeners;
         if (listeners.Count == 0)
         {
             return;
@@ -42,7 +42,7 @@ public class UIEvent : UIEventBase
         {
             for (int i = 0; i < listeners.Count; i++)
             {
-                Action listener = listeners[i];
+                UIAction listener = listeners[i];
                 try
                 {
                     listener();
@@ -59,5 +59,5 @@ public class UIEvent : UIEventBase
         }
     }
 
-    private List<Action> Writable() => m_Invoking > 0 ? m_Listeners = new List<Action>(m_Listeners) : m_Listeners;
+    private List<UIAction> Writable() => m_Invoking > 0 ? m_Listeners = new List<UIAction>(m_Listeners) : m_Listeners;
 }
