@@ -52,7 +52,7 @@ public sealed class PlayerDeploymentTests : IDisposable
 
             string root = Path.Combine(World.Current.App.PersistentPath, SampleDeployment.UpdateFolderName);
             ListedFile[] list = ListedFile.ReadList(root);
-            Assert.Equal(StarCatchSample.ListedPaths(StarCatchSample.HotUpdate), list.Select(f => f.Path));
+            Assert.Equal(StarCatchSample.ListedPaths(StarCatchSample.Shipped, StarCatchSample.HotUpdate), list.Select(f => f.Path));
             foreach (ListedFile file in list)
             {
                 byte[] bytes = await m_Http.GetByteArrayAsync(baseUrl + "/" + file.Path);

@@ -172,7 +172,7 @@ public sealed class LuadocCommandTests : IDisposable
         Assert.True(exitCode == 0, output);
 
         // The game's screens are written by several hands: what they reach and set is checked, not their line lengths.
-        (exitCode, output) = Luacheck("--no-max-line-length", Path.Combine(StarCatchSample.Shipped, "lua"), Path.Combine(StarCatchSample.HotUpdate, "lua"));
+        (exitCode, output) = Luacheck("--no-max-line-length", Path.Combine(StarCatchSample.Shipped, "lua"));
         Assert.True(exitCode == 0, output);
     }
 

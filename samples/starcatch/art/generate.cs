@@ -15,22 +15,20 @@ if (!Directory.Exists(root))
 var day = new Theme("day", Rgb(0x7EC8F8), Rgb(0xDFF3FF), Rgb(0x79C16A), Rgb(0x4E9A48), Rgb(0xFFFFFF), Rgb(0x1F4E9A));
 var dusk = new Theme("dusk", Rgb(0x2B2D6E), Rgb(0xF29A6B), Rgb(0x4B5E8C), Rgb(0x323F66), Rgb(0xFFE9B8), Rgb(0x5A2A6E));
 
-foreach (string version in new[] { "src", "v1.0.0.1" })
-{
-    string bundles = Path.Combine(root, version, "bundles");
-    bool updated = version != "src";
-    WriteCommon(bundles);
-    WriteTitle(bundles, updated ? dusk : day);
-    WriteWorld(bundles);
-    WriteHero(bundles);
-    WriteTheme(bundles, updated ? dusk : day);
-    WriteSounds(bundles);
-    WriteShop(bundles);
-    if (updated)
-    {
-        WriteNightPack(bundles);
-    }
-}
+string shipped = Path.Combine(root, "src", "bundles");
+WriteCommon(shipped);
+WriteTitle(shipped, day);
+WriteWorld(shipped);
+WriteHero(shipped);
+WriteTheme(shipped, day);
+WriteSounds(shipped);
+WriteShop(shipped);
+
+// The hot update holds only what it changes; the rest of it is the shipped game's.
+string update = Path.Combine(root, "v1.0.0.1", "bundles");
+WriteTitle(update, dusk);
+WriteTheme(update, dusk);
+WriteNightPack(update);
 
 Console.WriteLine("art written under " + Path.GetFullPath(root));
 return 0;

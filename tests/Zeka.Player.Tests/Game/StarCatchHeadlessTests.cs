@@ -1,4 +1,5 @@
 using Zeka.Player.Options;
+using Zeka.Player.Startup;
 
 namespace Zeka.Player.Tests.Game;
 
@@ -47,15 +48,22 @@ public sealed class StarCatchHeadlessTests
     {
         string[] Files(string root) => Directory.GetFiles(root, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+        bool Same(string a, string b) => File.Exists(a) && File.ReadAllBytes(a).SequenceEqual(File.ReadAllBytes(b));
 
+        // The update's folder holds only what it adds or changes.
         string shipped = StarCatchSample.Shipped;
         string update = StarCatchSample.HotUpdate;
-        string[] changed = Files(update).Where(f => !File.Exists(Path.Combine(shipped, f)) || !File.ReadAllBytes(Path.Combine(shipped, f)).SequenceEqual(File.ReadAllBytes(Path.Combine(update, f)))).ToArray();
         Assert.Equal(
             ["bundles/pack_night/comet.png", "bundles/pack_night/comet.prefab.json", "bundles/pack_night/pack.txt", "bundles/theme/bg.png", "bundles/theme/palette.txt",
              "bundles/ui_title/logo.png", "data/packs.txt", "version.txt"],
-            changed);
-        Assert.DoesNotContain(Files(shipped), f => !File.Exists(Path.Combine(update, f)));
+            Files(update));
+        Assert.DoesNotContain(Files(update), f => Same(Path.Combine(shipped, f), Path.Combine(update, f)));
+
+        // The player releases the shipped game with the update laid over it.
+        string released = SampleDeployment.ReleaseSource;
+        Assert.Equal(Files(shipped).Union(Files(update)).Order(StringComparer.Ordinal), Files(released));
+        Assert.All(Files(released), f => Assert.True(
+            Same(Path.Combine(File.Exists(Path.Combine(update, f)) ? update : shipped, f), Path.Combine(released, f)), f));
     }
 
     [Theory]
