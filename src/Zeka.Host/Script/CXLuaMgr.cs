@@ -62,7 +62,8 @@ public class CXLuaMgr : CMgrBase
     /// Runs a changed script of a game played from its folder again in the running environment: the
     /// module's table keeps its identity and takes the new run's fields, then <c>luaMain.onReload</c> is
     /// told. A script that does not load or run is reported as a script error and the running module is
-    /// kept. False then, when onReload failed, and always in a deployment, whose scripts are never reloaded.
+    /// kept. False then, when onReload failed, and always in a deployment, whose scripts are never reloaded;
+    /// true for a module not required yet, which has nothing to reload (its first require reads the file).
     /// </summary>
     [ScriptHidden]
     public bool ReloadScript(string module)
@@ -97,7 +98,7 @@ public class CXLuaMgr : CMgrBase
         if (result.Length == 0 || result[0] is null)
         {
             EngineLog.Info("CXLuaMgr : " + module + " is not loaded, its first require reads " + path);
-            return false;
+            return true;
         }
 
         if (result[0] is not true)

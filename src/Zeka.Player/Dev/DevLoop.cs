@@ -78,7 +78,7 @@ public sealed class DevLoop : IDisposable
         }
 
         bool everything = changed.Contains(DevFolderWatcher.Everything);
-        List<string> modules = everything ? LoadedScriptFiles() : changed.Select(ModuleOf).OfType<string>().ToList();
+        List<string> modules = everything ? ScriptModules() : changed.Select(ModuleOf).OfType<string>().ToList();
         bool data = everything || changed.Any(p => ModuleOf(p) is null && !p.StartsWith(GameSource.ScriptFolder, StringComparison.Ordinal));
         bool started = CMain.Instance?.IsInitFramework ?? false;
         bool ok = !data || RebuildData(started);
@@ -148,7 +148,8 @@ public sealed class DevLoop : IDisposable
             ? relative[GameSource.ScriptFolder.Length..^GameSource.ScriptExtension.Length]
             : null;
 
-    private List<string> LoadedScriptFiles()
+    /// <summary>Every script of the game folder by module name, loaded or not.</summary>
+    private List<string> ScriptModules()
     {
         string folder = Path.Combine(GameFolder, GameSource.ScriptFolder);
         return Directory.Exists(folder)

@@ -96,8 +96,10 @@ public sealed class ScriptReloadTests : IDisposable
     public void AModuleNeverRequiredIsNotRunAndADeploymentReloadsNothing()
     {
         CXLuaMgr.Instance.Init();
+
+        // Nothing to reload is no failure: an error shown from earlier code may still go.
         m_Game.Write("lua/later.lua", "ran = true return {}");
-        Assert.False(CXLuaMgr.Instance.ReloadScript("later"));
+        Assert.True(CXLuaMgr.Instance.ReloadScript("later"));
         Assert.Null(Lua("ran"));
 
         CDeploymentSettings.Current.PlainScriptFolder = null;
