@@ -128,6 +128,12 @@ public abstract class Tween
     /// <summary>The frame in which the tween was made; it is first advanced in a later frame.</summary>
     internal int CreatedFrame { get; set; }
 
+    /// <summary>
+    /// Lent by a runner's pool, behind a versioned handle, so it goes back there when it ends. A tween
+    /// made with new was handed out itself: whoever holds it may still call it, so it is never reused.
+    /// </summary>
+    internal bool IsPooled { get; init; }
+
     /// <summary>Sets the ease; <see cref="Ease.Unset"/> is the default ease, an undefined number is logged and ignored.</summary>
     public Tween SetEase(Ease ease) => SetEase(ease, float.NaN, float.NaN);
 

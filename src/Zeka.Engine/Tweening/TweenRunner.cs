@@ -73,12 +73,8 @@ internal sealed class TweenRunner
             return (T)tween;
         }
 
-        return new T();
+        return new T { IsPooled = true };
     }
-
-    /// <summary>A local position tween from this runner's pool, registered like a new one.</summary>
-    public TweenHandle RentLocalPosition(Transform transform, Vector3 end, float duration) =>
-        Recycled.Start<Vector3, Vector3Math, LocalPositionAccess>(transform, end, duration);
 
     public int CountActive()
     {
@@ -158,9 +154,6 @@ internal sealed class TweenRunner
         return killed;
     }
 
-    /// <summary>Advances by <paramref name="deltaTime"/> every tween made before this frame, then drops the inactive ones.</summary>
-    public void Update(float deltaTime) => Update(UpdateType.Normal, deltaTime, deltaTime);
-
     /// <summary>Advances the playing tweens of update kind <paramref name="type"/> made before this frame, then drops the inactive ones.</summary>
     public void Update(UpdateType type, float scaledDeltaTime, float unscaledDeltaTime)
     {
@@ -185,7 +178,7 @@ internal sealed class TweenRunner
             {
                 m_Tweens[write++] = tween;
             }
-            else if (tween is IRecycledTween pooled && tween.Parent is null)
+            else if (tween.IsPooled && tween is IRecycledTween pooled && tween.Parent is null)
             {
                 Return(tween, pooled);
             }

@@ -53,4 +53,19 @@ public sealed class TweenAllocationTests
 
         Assert.Equal(Vector3.Zero, w.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void ATweenHandedOutItselfIsNeverLentAgain()
+    {
+        using var w = new TweenWorld();
+        Tween plain = w.Transform.TweenLocalPosition(new Vector3(1f, 0f, 0f), 0.05f);
+        w.Step(2);
+        Assert.False(plain.IsActive);
+        Assert.Equal(0, TweenRunner.For(w.World).PooledCount);
+
+        // The caller still holds the finished tween; what it does with it cannot reach a new one.
+        TweenHandle lent = w.Transform.TweenLocalPositionRecycled(new Vector3(2f, 0f, 0f), 1f);
+        plain.Kill();
+        Assert.True(lent.IsActive);
+    }
 }
