@@ -33,9 +33,6 @@ internal sealed class PathTween : Tweener
         m_Mode = mode is PathMode.Ignore or PathMode.Full3D or PathMode.TopDown2D or PathMode.Sidescroller2D ? mode : PathMode.Full3D;
     }
 
-    /// <summary>The path's length in world (or local) units, once the tween has started.</summary>
-    public float PathLength => m_Lengths.Length == 0 ? 0f : (float)m_Lengths[^1];
-
     public override Tweener SetLookAt(float lookAhead)
     {
         m_LookAhead = float.IsFinite(lookAhead) ? Math.Clamp(lookAhead, 0.0001f, 1f) : float.NaN;
@@ -73,7 +70,7 @@ internal sealed class PathTween : Tweener
         double a = m_Lengths[i - 1];
         double span = m_Lengths[i] - a;
         float f = span > 0d ? (float)((target - a) / span) : 1f;
-        return Sample(i - 1) + ((Sample(i) - Sample(i - 1)) * f);
+        return m_Points[i - 1] + ((m_Points[i] - m_Points[i - 1]) * f);
     }
 
     private protected override void CaptureStart()
@@ -106,7 +103,8 @@ internal sealed class PathTween : Tweener
 
     private protected override void Apply(float eased)
     {
-        Vector3 point = PointAt(eased);
+        Vector3 onPath = PointAt(eased);
+        Vector3 point = onPath;
         if (m_LockPosition != AxisConstraint.None)
         {
             Vector3 now = Position;
@@ -124,7 +122,7 @@ internal sealed class PathTween : Tweener
 
         // Facing the way of travel: a yoyo loop on its way back looks behind.
         float ahead = PlayingBackwards ? eased - m_LookAhead : eased + m_LookAhead;
-        Vector3 from = PointAt(eased);
+        Vector3 from = onPath;
         Vector3 to = PointAt(ahead);
         if (ahead > 1f || ahead < 0f)
         {
@@ -154,7 +152,7 @@ internal sealed class PathTween : Tweener
             m_Points[i] += step;
         }
 
-        BuildLengths();
+        // Every point moves by the same step, so the lengths along the path stay.
     }
 
     private Vector3 Position
@@ -242,8 +240,6 @@ internal sealed class PathTween : Tweener
             m_Lengths[i] = m_Lengths[i - 1] + Vector3.Distance(m_Points[i - 1], m_Points[i]);
         }
     }
-
-    private Vector3 Sample(int i) => m_Points[i];
 
     /// <summary>Relative waypoints count from where the transform starts.</summary>
     private void Offset(Vector3 start)
