@@ -139,7 +139,16 @@ public sealed class DesktopNativeSide : IDisposable
         }
     }
 
-    internal void Reply(string objectName, JsonObject reply) => m_Replies.Send(objectName, DesktopReply.Text(reply));
+    internal void Reply(string objectName, JsonObject reply)
+    {
+        if ((int?)reply["code"] == DesktopReply.CodeNoAnswer)
+        {
+            EngineLog.Info($"Desktop native: the answer to {reply["event"]} is held back for good");
+            return;
+        }
+
+        m_Replies.Send(objectName, DesktopReply.Text(reply));
+    }
 
     internal void RecordAnalytics(string sdk, string method, string? text)
     {

@@ -11,4 +11,7 @@ public enum DesktopOutcome
 
     /// <summary>Code 2: the player backed out.</summary>
     Cancel,
+
+    /// <summary>No answer ever comes, as when a device loses a callback: what a game's time-outs are for.</summary>
+    NoAnswer,
 }

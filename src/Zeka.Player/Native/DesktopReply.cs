@@ -14,6 +14,9 @@ internal static class DesktopReply
     public const int CodeFail = 1;
     public const int CodeCancel = 2;
 
+    // Never sent: the side drops an answer with this code.
+    public const int CodeNoAnswer = -1;
+
     // Quotes as \" and other scripts' letters as they are: the texts go to Lua, never into a web page.
     private static readonly JsonSerializerOptions s_Writing = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -28,6 +31,7 @@ internal static class DesktopReply
     {
         DesktopOutcome.Success => Ok(eventName),
         DesktopOutcome.Cancel => Make(eventName, CodeCancel, "cancelled"),
+        DesktopOutcome.NoAnswer => Make(eventName, CodeNoAnswer, "no answer"),
         _ => Fail(eventName, failReason),
     };
 

@@ -145,6 +145,38 @@ public sealed class StarCatchShopHeadlessTests
         Assert.Empty(game.Session.NativeSide.Orders.OpenOrders);
     }
 
+    [Theory]
+    [InlineData("payment", "store: no answer for buy coins_100")]
+    [InlineData("login", "account: login refused: no answer")]
+    public void AnAnswerThatNeverComesIsGivenUpAndTheShopWorksAgain(string lost, string givenUp)
+    {
+        // Unpaced but for real work: the 20 s of game time waited pass at once.
+        using var temp = new TempFolder();
+        using StarCatchGame game = StarCatchGame.Boot(new PlayerOptions { Headless = true, Frames = int.MaxValue, DataDir = temp["data"] });
+        DesktopNativeOptions native = game.Session.NativeSide!.Options;
+        if (lost == "login")
+        {
+            native.LoginOutcome = DesktopOutcome.NoAnswer;
+            game.Lua(Bus + "bus.emit(bus.SHOW_SCREEN, 'shop')");
+        }
+        else
+        {
+            native.PaymentOutcome = DesktopOutcome.NoAnswer;
+            native.AdOutcome = DesktopOutcome.NoAnswer;
+            OpenShop(game);
+            game.Lua("require('screen_shop').buy('coins_100')");
+            game.StepUntilLogged("the answer to pay is held back", 60 * 5);
+
+            // An ad asked for while the purchase waits has a time-out of its own.
+            game.Lua("require('store').showAd()");
+        }
+
+        game.StepUntilLogged(givenUp, 60 * 25);
+        game.Steps(10);
+        Assert.False(game.LuaValue<bool>("require('screen_shop').state().busy or require('account').pending"));
+        Assert.Equal(0L, Coins(game));
+    }
+
     [Fact]
     public void AStrokeSavedAsTheAvatarShowsOnTheTitleAndAfterARestart()
     {

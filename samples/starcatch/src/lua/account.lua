@@ -5,9 +5,21 @@ local bus = require "bus"
 local json = require "json"
 local lang = require "lang"
 local notice = require "notice"
+local world = require "world"
+
+-- A login that gets no answer in this time is given up, so the shop can ask again.
+local LOGIN_TIMEOUT = 20
 
 local account = { id = nil, channel = nil, pending = false }
 local started = false
+local attempt = 0
+
+local function refused(reason)
+    account.pending = false
+    Host.EngineLog.Warning("account: login refused: " .. reason)
+    notice.show(lang.KEY.LOGIN_FAILED, reason)
+    bus.emit(bus.ACCOUNT_CHANGED, nil)
+end
 
 local function onAnswer(_, text)
     local message = json.decode(text or "")
@@ -20,9 +32,7 @@ local function onAnswer(_, text)
         Host.EngineLog.Info("account: signed in as " .. account.id)
         bus.emit(bus.ACCOUNT_CHANGED, account.id)
     else
-        Host.EngineLog.Warning("account: login refused: " .. tostring(message.msg))
-        notice.show(lang.KEY.LOGIN_FAILED, tostring(message.msg or "?"))
-        bus.emit(bus.ACCOUNT_CHANGED, nil)
+        refused(tostring(message.msg or "?"))
     end
 end
 
@@ -37,6 +47,13 @@ function account.login(channel)
         return
     end
     account.pending = true
+    attempt = attempt + 1
+    local this = attempt
+    Host.CDelayCallBack.AddDelayCallBack(world.timer("account_login"), LOGIN_TIMEOUT, "login", function()
+        if account.pending and attempt == this then
+            refused("no answer")
+        end
+    end, nil)
     Host.CMoxLoginSDK.SDKLogin(channel or "tourist")
 end
 

@@ -61,7 +61,7 @@ local function step(job, name)
     job.step = name
     job.token = (job.token or 0) + 1
     local token = job.token
-    Host.CDelayCallBack.AddDelayCallBack(world.root, STEP_TIMEOUT, "store", function()
+    Host.CDelayCallBack.AddDelayCallBack(world.timer("store_job"), STEP_TIMEOUT, "store", function()
         if store.job == job and job.token == token then
             Host.EngineLog.Warning("store: no answer for " .. describe(job) .. " at " .. name)
             fail(job, K.SERVER_TIMEOUT)
@@ -71,7 +71,7 @@ end
 
 -- Gives up on an ad or a code whose answer never came, so the shop does not stay busy for good.
 local function expire(field, value)
-    Host.CDelayCallBack.AddDelayCallBack(world.root, STEP_TIMEOUT, "store", function()
+    Host.CDelayCallBack.AddDelayCallBack(world.timer("store_" .. field), STEP_TIMEOUT, "store", function()
         if store[field] == value then
             store[field] = field == "adShowing" and false or nil
             notice.show(K.SERVER_TIMEOUT)
@@ -211,16 +211,12 @@ local function onProducts(body)
     for _, done in ipairs(waiters) do done(list) end
 end
 
--- The product list is a plain GET of the game server, polled until it is done. The poll's timer
--- has an object of its own: an object holds one delayed call, and the world root's is the save's.
+-- The product list is a plain GET of the game server, polled until it is done (the request gives
+-- up on its own after two minutes).
 local POLL_SECONDS = 0.05
-local poller = nil
 
 local function fetchProducts()
-    if poller == nil then
-        poller = Host.SceneObject("ProductsRequest", world.root.World, Host.Transform())
-        poller.Transform:SetParent(world.root.Transform, false)
-    end
+    local poller = world.timer("store_products")
     local request = Host.LegacyWebRequest(url("/products"))
     local function poll()
         if not request.isDone then

@@ -41,6 +41,20 @@ function world.init()
     world.palette = readPalette()
 end
 
+-- An object of its own for one kind of delayed call: an object holds one delayed call, and a new one
+-- replaces it, so calls that must not cancel each other (time-outs, polls) each get one.
+local timers = {}
+
+function world.timer(name)
+    local timer = timers[name]
+    if timer == nil then
+        timer = Host.SceneObject("Timer_" .. name, world.root.World, Host.Transform())
+        timer.Transform:SetParent(world.root.Transform, false)
+        timers[name] = timer
+    end
+    return timer
+end
+
 -- The world point under a screen point (pixels, y up).
 function world.toWorld(screen)
     local p = world.camera:ScreenToWorldPoint(Host.Vector3(screen.X, screen.Y, 0))
