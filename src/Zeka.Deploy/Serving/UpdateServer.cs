@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zeka.Deploy.Packaging;
 using Zeka.Deploy.Serving.Game;
 using Zeka.Formats;
 
@@ -46,7 +47,7 @@ public sealed class UpdateServer : IAsyncDisposable
             LaunchParamsReply.Validate(options.ParamsReply);
         }
 
-        if (options.Game is { DataFolder: { } data } && IsWithin(Path.GetFullPath(data), m_Root))
+        if (options.Game is { DataFolder: { } data } && GameSource.IsInside(Path.GetFullPath(data), m_Root))
         {
             // Everything below the root is served: the orders would be anyone's to read.
             throw new ArgumentException($"the game server's data folder {data} lies inside the served folder {m_Root}", nameof(options));
@@ -213,9 +214,6 @@ public sealed class UpdateServer : IAsyncDisposable
             }
         }
     }
-
-    private static bool IsWithin(string path, string root) =>
-        path.Equals(root, StringComparison.Ordinal) || path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     private async Task Answer(HttpContext context)
     {
