@@ -123,7 +123,12 @@ public sealed class GameServerTests : IAsyncLifetime
         await m_Server.DisposeAsync();
         File.WriteAllText(Path.Combine(m_Temp["game"], "invites.json"), "{\"invites\":[{\"account\":1}]}");
 
+        // A write a crash cut short leaves its temporary file, which the next start clears away.
+        string leftover = Path.Combine(m_Temp["game"], ".orders.json." + new string('a', 32) + ".tmp");
+        File.WriteAllText(leftover, "{\"ord");
+
         m_Server = await StartAsync();
+        Assert.False(File.Exists(leftover));
         (HttpStatusCode status, _) = await PostAsync("/order/check",
             $$"""{"orderId":"{{created.GetProperty("orderId").GetString()}}","serialId":"DSK000001","purchaseToken":"t"}""");
         (_, JsonElement next) = await PostAsync("/order/create", """{"account":"p1","productId":"coins_100"}""");

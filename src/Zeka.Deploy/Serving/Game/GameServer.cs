@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Zeka.Formats;
 
 namespace Zeka.Deploy.Serving.Game;
 
@@ -43,6 +44,13 @@ public sealed class GameServer
         }
 
         m_Options = options;
+
+        // Writes that a crash cut short leave their temporary files; the stored files are whole.
+        if (options.DataFolder is { } folder)
+        {
+            AtomicFile.RemoveLeftovers(folder);
+        }
+
         m_Orders = new GameOrderBook(options.DataFolder, logError);
         m_Invites = new GameInviteBook(options.DataFolder, logError);
         m_Products = options.Products.ToDictionary(p => p.Id, StringComparer.Ordinal);
