@@ -13,6 +13,9 @@ public sealed class DevFolderWatcher : IDisposable
     /// <summary>How long the folder must be quiet before its changes are taken.</summary>
     public static readonly TimeSpan Debounce = TimeSpan.FromMilliseconds(150);
 
+    /// <summary>How long changes wait at most: a folder that never goes quiet (a tool writing a log) still reloads.</summary>
+    public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(1);
+
     /// <summary>Stands for every file when the watcher lost events (its buffer overflowed).</summary>
     public const string Everything = "*";
 
@@ -22,6 +25,7 @@ public sealed class DevFolderWatcher : IDisposable
     private readonly FileSystemWatcher m_Watcher;
     private readonly PendingRealWork m_Watching;
     private readonly HashSet<string> m_Changed = new(StringComparer.Ordinal);
+    private long m_FirstChange;
     private long m_LastChange;
 
     public DevFolderWatcher(string folder, TimeProvider time, RealWorkTracker realWork)
@@ -50,13 +54,14 @@ public sealed class DevFolderWatcher : IDisposable
 
     /// <summary>
     /// The changed paths (relative, with "/"; <see cref="Everything"/> when events were lost) once the
-    /// folder has been quiet for <see cref="Debounce"/>; false while nothing changed or changes go on.
+    /// folder has been quiet for <see cref="Debounce"/>, or the first of them is <see cref="MaxWait"/> old;
+    /// false while nothing changed or changes go on.
     /// </summary>
     public bool TryTake(out IReadOnlyCollection<string> changed)
     {
         lock (m_Lock)
         {
-            if (m_Changed.Count == 0 || m_Time.GetElapsedTime(m_LastChange) < Debounce)
+            if (m_Changed.Count == 0 || (m_Time.GetElapsedTime(m_LastChange) < Debounce && m_Time.GetElapsedTime(m_FirstChange) < MaxWait))
             {
                 changed = [];
                 return false;
@@ -92,8 +97,13 @@ public sealed class DevFolderWatcher : IDisposable
                 relative = Everything;
             }
 
-            m_Changed.Add(relative);
             m_LastChange = m_Time.GetTimestamp();
+            if (m_Changed.Count == 0)
+            {
+                m_FirstChange = m_LastChange;
+            }
+
+            m_Changed.Add(relative);
         }
     }
 
