@@ -370,10 +370,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
     }
 
     /// <summary>
-    /// Puts the material in force on the GPU when it or its values changed since the last draw, flushing
-    /// what was batched with the old values first. False when its shader draws nothing.
-    /// </summary>
-    /// <summary>
     /// Starts a batch entry of <paramref name="mode"/> drawing with texture <paramref name="id"/>. rlgl's
     /// Begin opens a new entry only when the mode changes, and then with the default texture; its
     /// SetTexture opens one for a new texture but keeps the mode that entry slot had before (a mesh after
@@ -387,6 +383,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IFontMetrics, IDisposa
         Rlgl.SetTexture(id);
     }
 
+    /// <summary>
+    /// Puts the material in force on the GPU when it or its values changed since the last draw, flushing
+    /// what was batched with the old values first. False when its shader draws nothing.
+    /// </summary>
     private bool ApplyMaterial()
     {
         Material? material = m_Material;

@@ -47,7 +47,7 @@ internal sealed class NewCommand : IToolCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            console.Error.WriteLine($"zeka new: {folder} could not be written: {e.Message}");
+            console.Error.WriteLine("zeka new: " + ToolErrorText.Cannot("write", folder, e));
             return ExitCodes.Failure;
         }
 
