@@ -55,7 +55,10 @@ public static class CAppConst
     }
 
     /// <summary>The data root: bundles, files.txt, version.txt and the bundle manifest. Ends with "/".</summary>
-    public static string AssetBundleRootPath => App.PersistentPath + "/" + AppFolder + "/";
+    public static string AssetBundleRootPath => AssetBundleRootFor(App.PersistentPath);
+
+    /// <summary>The data root below a persistent folder, as <see cref="AssetBundleRootPath"/> is below the running one.</summary>
+    public static string AssetBundleRootFor(string persistentPath) => persistentPath + "/" + AppFolder + "/";
 
     /// <summary>The folder of the encrypted script files. Ends with "/".</summary>
     public static string LuaFilePath => App.PersistentPath + "/" + AppFolder + "/lua/";

@@ -43,7 +43,7 @@ public static class StaleDataRootCheck
         version = string.Empty;
         digests = new Dictionary<string, string>(StringComparer.Ordinal);
         string listPath = Path.Combine(folder, FileList.FileName);
-        string versionPath = Path.Combine(folder, "version.txt");
+        string versionPath = Path.Combine(folder, DataVersion.FileName);
         if (!File.Exists(listPath) || !File.Exists(versionPath))
         {
             return false;

@@ -283,7 +283,7 @@ public sealed class PlayerSession : IDisposable
         if (m_Options.DataPath is not null)
         {
             // The packed copy of this game, and the data root a run without --dev plays, may have parted.
-            string normalRoot = Path.Combine(m_Options.DataDir ?? DefaultPaths.PersistentPath(), CAppConst.APP_NAME);
+            string normalRoot = Path.TrimEndingDirectorySeparator(CAppConst.AssetBundleRootFor(m_Options.DataDir ?? DefaultPaths.PersistentPath()));
             StaleDataRootCheck.Run(CAppConst.AppContentPath, normalRoot);
         }
 
