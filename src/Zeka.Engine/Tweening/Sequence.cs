@@ -175,27 +175,19 @@ public sealed class Sequence : Tween
             GoBackTo(loop);
         }
 
-        // Finish each loop passed since the last update; a very short sequence at a long frame passes several.
+        // Finish each loop passed since the last update; a very short sequence at a long frame passes
+        // several. The first two are swept (their callbacks run); the rest are passed at once, since the
+        // current loop draws over whatever they would draw.
         int passes = 0;
         while (m_HeadLoop < loop)
         {
-            bool backwards = LoopType == LoopType.Yoyo && (m_HeadLoop & 1) == 1;
-            double end = backwards ? 0d : Duration;
-            if (passes++ < 2)
+            bool swept = passes++ < 2;
+            if (swept)
             {
-                Sweep(m_Head, end);
+                Sweep(m_Head, LoopEnd(m_HeadLoop));
             }
 
-            m_HeadLoop++;
-            if (LoopType == LoopType.Yoyo)
-            {
-                m_Head = end;
-            }
-            else
-            {
-                MoveChildrenOn(1);
-                Rewind();
-            }
+            FinishLoops(swept ? 1 : loop - m_HeadLoop);
         }
 
         Sweep(m_Head, to);
@@ -342,6 +334,23 @@ public sealed class Sequence : Tween
         {
             EngineLog.Exception(ex, "Sequence callback failed");
         }
+    }
+
+    // Where loop `loop` ends: a yoyo's odd loops run back to the start.
+    private double LoopEnd(int loop) => LoopType == LoopType.Yoyo && (loop & 1) == 1 ? 0d : Duration;
+
+    private void FinishLoops(int count)
+    {
+        int last = m_HeadLoop + count - 1;
+        m_HeadLoop += count;
+        if (LoopType == LoopType.Yoyo)
+        {
+            m_Head = LoopEnd(last);
+            return;
+        }
+
+        MoveChildrenOn(count);
+        Rewind();
     }
 
     /// <summary>Rewinds to the start of loop <paramref name="loop"/>, taking back what later incremental loops moved on.</summary>

@@ -195,6 +195,19 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void ALongFramePassesManyIncrementalLoopsOfAShortSequenceAtOnce()
+    {
+        using var w = new TweenWorld();
+        Sequence s = Tweens.Sequence().Append(w.Transform.TweenPosition(new Vector3(1f, 0f, 0f), 0.01f).SetEase(Ease.Linear));
+        s.SetLoops(1000, LoopType.Incremental);
+
+        // A hitch after a frame of 1/60 s: one frame of 0.305 s is 30 loops more.
+        w.World.Step(Dt);
+        w.World.Step(0.305f);
+        TweenWorld.Near((Dt + 0.305f) / 0.01f, w.X, 1e-2f);
+    }
+
+    [Fact]
     public void WrongPlacementsAreLoggedAndChangeNothing()
     {
         using var w = new TweenWorld();
