@@ -7,7 +7,6 @@ local api, M, NOSUCH, ROOTNAME, PRELUDE = ...
 local error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs =
       error, type, rawget, rawset, setmetatable, pcall, tostring, load, pairs
 local getinfo, concat, sub, byte, find = debug.getinfo, table.concat, string.sub, string.byte, string.find
-local select = select
 
 local function checkv(r, ...)
   if r == M then error((...), 2) end
@@ -298,11 +297,11 @@ _G[ROOTNAME] = root
 
 -- print writes to the engine log (information level), its values joined by tabs as Lua's own does.
 local logprint = api.print
+local pack = table.pack
 _G.print = function(...)
-  local n = select("#", ...)
-  local parts = {}
-  for i = 1, n do parts[i] = tostring((select(i, ...))) end
-  logprint(concat(parts, "\t"))
+  local parts = pack(...)
+  for i = 1, parts.n do parts[i] = tostring(parts[i]) end
+  logprint(concat(parts, "\t", 1, parts.n))
 end
 
 return { handler = handler, get = get, set = set, callmethod = callmethod, instance_meta = instance_meta, class_of = class_of }

@@ -159,9 +159,8 @@ using Zeka.Scripting.Bindings;
 [assembly: ScriptBinding(typeof(System.Action))]
 [assembly: ScriptBinding(typeof(System.Action<double>))]
 [assembly: ScriptBinding(typeof(System.Func<double, double, double>))]
-// The sample game's hot paths: its clock, labels and panels, the level list, the logo's enter
+// The sample game's hot paths: its labels and panels, the level list, the logo's enter
 // animation, the sorting of its sprites and the touch layer's events.
-[assembly: ScriptBinding(typeof(Zeka.Engine.Time.GameClock))]
 [assembly: ScriptBinding(typeof(Text))]
 [assembly: ScriptBinding(typeof(Graphic))]
 [assembly: ScriptBinding(typeof(CanvasGroup))]

@@ -106,17 +106,38 @@ ZK_EXPORT zk_value_result *zk_result_slot(void)
     return &zk_result;
 }
 
+/* A new userdata of `size` bytes whose first 8 hold `header`, without its metatable yet; returns where the value goes. */
+static void *zk_new_block(lua_State *L, size_t size, long long header)
+{
+    long long *p = api.newuserdatauv(L, size, 0);
+    p[0] = header;
+    return p + 1;
+}
+
 /*
  * A new inline value: a userdata of `size` bytes whose first 8 hold `header`, with the metatable
  * kept in the registry under `metatable`. Returns where the value goes.
  */
 ZK_EXPORT void *zk_new_value(lua_State *L, size_t size, long long header, int metatable)
 {
-    long long *p = api.newuserdatauv(L, size, 0);
-    p[0] = header;
+    void *value = zk_new_block(L, size, header);
     api.rawgeti(L, ZK_REGISTRY_INDEX, metatable);
     api.setmetatable(L, -2);
-    return p + 1;
+    return value;
+}
+
+/*
+ * The value inside the userdata at idx when it is `size` bytes with this header, else NULL. Only a
+ * string, a table or a full userdata has a length; of those only a full userdata has an address.
+ */
+ZK_EXPORT void *zk_to_value(lua_State *L, int idx, size_t size, long long header)
+{
+    if (api.rawlen(L, idx) != size) {
+        return NULL;
+    }
+
+    long long *p = api.touserdata(L, idx);
+    return p != NULL && p[0] == header ? p + 1 : NULL;
 }
 
 /* The entry's answer with an inline result made into its userdata. */
@@ -312,12 +333,7 @@ typedef struct zk_value_type {
 
 static const float *zk_value_at(lua_State *L, int idx, const zk_value_type *t)
 {
-    if (api.rawlen(L, idx) != (size_t)t->size) {
-        return NULL;
-    }
-
-    const long long *p = api.touserdata(L, idx);
-    return p != NULL && p[0] == t->header ? (const float *)(p + 1) : NULL;
+    return zk_to_value(L, idx, (size_t)t->size, t->header);
 }
 
 /* A number operand as the host reads it for a float parameter: the double narrowed. */
@@ -333,9 +349,7 @@ static int zk_number_at(lua_State *L, int idx, float *out)
 
 static int zk_value_push(lua_State *L, const zk_value_type *t, const float *r)
 {
-    long long *p = api.newuserdatauv(L, (size_t)t->size, 0);
-    p[0] = t->header;
-    memcpy(p + 1, r, sizeof(float) * (size_t)t->count);
+    memcpy(zk_new_block(L, (size_t)t->size, t->header), r, sizeof(float) * (size_t)t->count);
     api.pushvalue(L, ZK_UPVALUE(4));
     api.setmetatable(L, -2);
     return 1;
@@ -460,21 +474,7 @@ ZK_EXPORT int zk_value_new(lua_State *L)
     return zk_construct(L);
 }
 
-/*
- * The value inside the userdata at idx when it is `size` bytes with this header, else NULL. Only a
- * string, a table or a full userdata has a length; of those only a full userdata has an address.
- */
-ZK_EXPORT void *zk_to_value(lua_State *L, int idx, size_t size, long long header)
-{
-    if (api.rawlen(L, idx) != size) {
-        return NULL;
-    }
-
-    long long *p = api.touserdata(L, idx);
-    return p != NULL && p[0] == header ? p + 1 : NULL;
-}
-
-/* The slot of the host object userdata at idx (8 bytes: the marker, then the slot), else 0; as above. */
+/* The slot of the host object userdata at idx (8 bytes: the marker, then the slot), else 0; checked as zk_to_value checks. */
 ZK_EXPORT int zk_to_slot(lua_State *L, int idx, int marker)
 {
     if (api.rawlen(L, idx) != 8) {
