@@ -115,7 +115,7 @@ public sealed class CDoTweenHelper
 
     /// <summary>Writes <paramref name="to"/> out on the object's language label; the part not yet reached shows as spaces.</summary>
     public Tween Text(SceneObject go, string to, float duration, Action<SceneObject>? callBack, bool rich) =>
-        CallThenKill(Part<CUIText>(go).TweenText(to, duration, rich, " "), callBack, go);
+        Part<CUIText>(go).TweenText(to, duration, rich, " ").CallThenKill(callBack, go);
 
     /// <summary>As <see cref="Text"/>, but null (and no tween) when the object has no language label.</summary>
     public Tween? ChineseText(SceneObject go, string to, float duration, Action<SceneObject>? callBack, bool rich)
@@ -125,7 +125,7 @@ public sealed class CDoTweenHelper
             return null;
         }
 
-        return CallThenKill(label.TweenText(to, duration, rich, " "), callBack, go);
+        return label.TweenText(to, duration, rich, " ").CallThenKill(callBack, go);
     }
 
     /// <summary>A float from <paramref name="start"/> to <paramref name="final"/>, handed to <paramref name="updateFunc"/> after every update.</summary>
@@ -155,9 +155,6 @@ public sealed class CDoTweenHelper
 
     /// <summary>As <see cref="Kill(Tween?)"/> for a recycled tween's handle; nothing once its tween has ended.</summary>
     public void Kill(TweenHandle tw) => tw.Kill();
-
-    private static Tween CallThenKill(Tween tween, Action<SceneObject>? callback, SceneObject? go) =>
-        callback is null ? tween : tween.SetAutoKill(true).OnComplete(callback, go);
 
     private static TweenHandle FromIf(TweenHandle tween, bool isFrom) => isFrom ? tween.From() : tween;
 
