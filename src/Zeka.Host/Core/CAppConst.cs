@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
+using Zeka.Scripting;
 
 namespace Zeka.Host.Core;
 
@@ -58,6 +59,7 @@ public static class CAppConst
     public static string AssetBundleRootPath => AssetBundleRootFor(App.PersistentPath);
 
     /// <summary>The data root below a persistent folder, as <see cref="AssetBundleRootPath"/> is below the running one.</summary>
+    [ScriptHidden]
     public static string AssetBundleRootFor(string persistentPath) => persistentPath + "/" + AppFolder + "/";
 
     /// <summary>The folder of the encrypted script files. Ends with "/".</summary>
