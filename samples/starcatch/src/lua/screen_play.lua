@@ -127,7 +127,7 @@ local function banner(key, ...)
     local go, label = ui.label("txt_banner", state.panel, 0, 250, 1000, 220, "", 110, world.color("title"))
     label.Content = lang.text(key, ...)
     go.Transform.LocalScale = Host.Vector3(0.2, 0.2, 1)
-    Host.CDoTweenHelper():ScaleXYZ(go, 1, 1, 1, Host.Ease.OutBack, 0.35, nil, 0)
+    ui.tweens:ScaleXYZ(go, 1, 1, 1, Host.Ease.OutBack, 0.35, nil, 0)
     state.banner = go
     return go, label
 end
@@ -174,7 +174,7 @@ local function catch(object)
     state.score = state.score + points
     sfx.sound("catch")
     state.catchFx:Emit(10 + 4 * points)
-    Host.CDoTweenHelper():ScaleXYZLoop(state.scoreLabel.SceneObject, 1.25, 1.25, 1, Host.Ease.OutQuad, 0.08, 2, nil,
+    ui.tweens:ScaleXYZLoop(state.scoreLabel.SceneObject, 1.25, 1.25, 1, Host.Ease.OutQuad, 0.08, 2, nil,
         Host.LoopType.Yoyo, 0)
     bus.emit(bus.SCORED, state.score, points, state.level.target)
 end
@@ -189,12 +189,12 @@ local function hit()
     local heart = state.hearts[state.lives + 1]
     if heart then
         heart.Sprite = ui.sprite("ui_common", "heart_empty")
-        Host.CDoTweenHelper():ScaleXYZLoop(heart.SceneObject, 1.4, 1.4, 1, Host.Ease.OutQuad, 0.1, 2, nil,
+        ui.tweens:ScaleXYZLoop(heart.SceneObject, 1.4, 1.4, 1, Host.Ease.OutQuad, 0.1, 2, nil,
             Host.LoopType.Yoyo, 0)
     end
     -- The camera shakes a little, then settles back.
     local camera = world.camera.SceneObject
-    Host.CDoTweenHelper():LocalMoveLoop(camera, 0.12, 0, 0, Host.Ease.InOutSine, 0.05, 4, function()
+    ui.tweens:LocalMoveLoop(camera, 0.12, 0, 0, Host.Ease.InOutSine, 0.05, 4, function()
         camera.Transform.LocalPosition = Host.Vector3(0, 0, 0)
     end, 0, false)
     bus.emit(bus.HERO_HIT, state.lives)
@@ -318,7 +318,7 @@ function play.result(won, why)
         bus.emit(bus.SHOW_SCREEN, "levels")
     end)
     card.Transform.LocalPosition = Host.Vector3(0, -1400, 0)
-    Host.CDoTweenHelper():LocalMove(card, 0, 0, 0, Host.Ease.OutBack, 0.45, nil, 0, false)
+    ui.tweens:LocalMove(card, 0, 0, 0, Host.Ease.OutBack, 0.45, nil, 0, false)
     state.resultShown = won and "won" or "lost"
 end
 
@@ -472,7 +472,7 @@ function play.update()
     moveHero(dt)
     moveObjects(dt)
     if state.hint and state.timeLeft < state.level.time - 4 then
-        Host.CDoTweenHelper():Fade(state.hint.SceneObject, 0, 0.5, nil, 0)
+        ui.tweens:Fade(state.hint.SceneObject, 0, 0.5, nil, 0)
         state.hint = nil
     end
     refreshHud()

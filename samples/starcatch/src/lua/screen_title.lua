@@ -76,7 +76,7 @@ local function showButtons(self)
     title.refresh()
     ui.fadeIn(buttons, 0.35, 0)
     -- The tagline breathes (ScaleXYZ keeps its z scale at 1).
-    Host.CDoTweenHelper():ScaleXYZLoop(tagline.SceneObject, 1.05, 1.05, 1, Host.Ease.InOutSine, 0.8, -1, nil,
+    ui.tweens:ScaleXYZLoop(tagline.SceneObject, 1.05, 1.05, 1, Host.Ease.InOutSine, 0.8, -1, nil,
         Host.LoopType.Yoyo, 0.4)
 end
 

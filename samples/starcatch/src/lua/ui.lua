@@ -5,6 +5,9 @@ local lang = require "lang"
 
 local ui = {}
 
+-- The tween helper keeps nothing of its own: one serves every screen.
+ui.tweens = Host.CDoTweenHelper()
+
 local sprites = {}
 
 function ui.sprite(bundle, name)
@@ -134,7 +137,7 @@ end
 function ui.fadeIn(go, duration, delay)
     local group = go:GetComponent(Host.typeof(Host.CanvasGroup)) or go:AddComponent(Host.typeof(Host.CanvasGroup))
     group.Alpha = 0
-    return Host.CDoTweenHelper():FadeGroup(go, 1, duration or 0.3, delay or 0, nil)
+    return ui.tweens:FadeGroup(go, 1, duration or 0.3, delay or 0, nil)
 end
 
 return ui

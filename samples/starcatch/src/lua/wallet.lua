@@ -19,8 +19,7 @@ end
 
 local function countUp(label, from, to)
     local go = label.SceneObject
-    local tweens = Host.CDoTweenHelper()
-    tweens:Number(from, to, 0.8, function(value)
+    ui.tweens:Number(from, to, 0.8, function(value)
         if Host.isnull(label) then return end
         local n = math.floor(value + 0.5)
         if n >= to then n = to end
@@ -28,7 +27,7 @@ local function countUp(label, from, to)
         label.Content = tostring(n)
     end)
     go.Transform.LocalScale = Host.Vector3(1.25, 1.25, 1)
-    tweens:ScaleXYZ(go, 1, 1, 1, Host.Ease.OutBack, 0.5, nil, 0)
+    ui.tweens:ScaleXYZ(go, 1, 1, 1, Host.Ease.OutBack, 0.5, nil, 0)
 end
 
 local function prune()
