@@ -59,11 +59,11 @@ public static class Physics2D
 
     /// <summary>The collider that holds <paramref name="point"/>; null when none does.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) =>
-        IsFinite(point) ? Nearest(point, layerMask, c => c.OverlapPoint(point)) : null;
+        IsFinite(point) ? Nearest(new OverlapProbe(point, 0f, Vector2.Zero, OverlapShape.Point), layerMask) : null;
 
     /// <summary>A collider that overlaps or touches the circle; null when none does.</summary>
     public static Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers) =>
-        IsFinite(center) && float.IsFinite(radius) && radius >= 0f ? Nearest(center, layerMask, c => c.OverlapsCircle(center, radius)) : null;
+        IsFinite(center) && float.IsFinite(radius) && radius >= 0f ? Nearest(new OverlapProbe(center, radius, Vector2.Zero, OverlapShape.Circle), layerMask) : null;
 
     /// <summary>A collider that overlaps or touches the axis-aligned box of <paramref name="size"/> around <paramref name="center"/>; null when none does.</summary>
     public static Collider2D? OverlapBox(Vector2 center, Vector2 size, int layerMask = AllLayers)
@@ -73,17 +73,18 @@ public static class Physics2D
             return null;
         }
 
-        Vector2 extents = size * 0.5f;
-        return Nearest(center, layerMask, c => c.OverlapsBox(center, extents));
+        return Nearest(new OverlapProbe(center, 0f, size * 0.5f, OverlapShape.Box), layerMask);
     }
 
-    private static Collider2D? Nearest(Vector2 center, int layerMask, Func<Collider2D, bool> overlaps)
+    // A shape as a value, so that a query made every frame allocates nothing.
+    private static Collider2D? Nearest(in OverlapProbe probe, int layerMask)
     {
+        Vector2 center = probe.Center;
         Collider2D? best = null;
         float bestDistance = float.PositiveInfinity;
         foreach (Collider2D collider in World.Current.Colliders2D)
         {
-            if (!OnLayer(collider, layerMask) || !overlaps(collider))
+            if (!OnLayer(collider, layerMask) || !probe.Overlaps(collider))
             {
                 continue;
             }

@@ -91,6 +91,26 @@ public sealed class Physics2DTests
     }
 
     [Fact]
+    public void OverlapQueriesAllocateNothing()
+    {
+        void Queries()
+        {
+            Physics2D.OverlapPoint(new Vector2(1f, 1f));
+            Physics2D.OverlapCircle(new Vector2(5f, 1f), 3f);
+            Physics2D.OverlapBox(new Vector2(2f, 0f), new Vector2(2f, 2f));
+        }
+
+        Queries();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Queries();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void OnlyEnabledCollidersOnActiveObjectsAreFoundAndTheyFollowTheirObject()
     {
         m_Box.Enabled = false;
