@@ -7,7 +7,7 @@ namespace Zeka.Benchmarks;
 /// <summary>
 /// One short tween's whole life at 1/60 s frames for each recycled operation of the helper, with a
 /// completion callback: the allocated column is bytes per tween and must read zero everywhere; the
-/// ratio compares each with the local move.
+/// ratio compares each with the same frames without a tween.
 /// </summary>
 [MemoryDiagnoser]
 public class HelperTweenBenchmarks : TweenLifeBenchmark
@@ -38,7 +38,7 @@ public class HelperTweenBenchmarks : TweenLifeBenchmark
         }
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public void LocalMove()
     {
         Helper.LocalMove(m_Object, 3f, 1f, 0f, 1, 0.05f, Done, 0f, false);

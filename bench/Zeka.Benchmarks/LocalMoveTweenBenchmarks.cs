@@ -26,7 +26,7 @@ public class LocalMoveTweenBenchmarks : TweenLifeBenchmark
         }
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public void HelperLocalMoveWithCallback()
     {
         Helper.LocalMove(m_Object, 3f, 1f, 0f, 1, 0.05f, Done, 0f, false);

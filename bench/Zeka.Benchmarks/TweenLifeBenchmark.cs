@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Zeka.Engine.Platform;
 using Zeka.Engine.Scene;
 using Zeka.Host.Actions;
@@ -6,7 +7,8 @@ namespace Zeka.Benchmarks;
 
 /// <summary>
 /// What the tween benchmarks share: a world of their own, the helper, a counting completion callback
-/// and the few 1/60 s frames that run one short tween's whole life.
+/// and the few 1/60 s frames that run one short tween's whole life. Those frames with no tween are
+/// the floor every row is set against.
 /// </summary>
 public abstract class TweenLifeBenchmark
 {
@@ -29,6 +31,9 @@ public abstract class TweenLifeBenchmark
         Done = _ => Calls++;
         return new SceneObject(name, m_World, transform);
     }
+
+    [Benchmark(Baseline = true)]
+    public void FramesOnly() => Frames();
 
     protected void Frames()
     {
