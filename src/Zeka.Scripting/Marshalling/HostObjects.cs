@@ -83,14 +83,7 @@ internal sealed unsafe class HostObjects
     public void PushValue<T>(IntPtr l, T value)
     {
         int id = InlineValue<T>.Id;
-        int[] metatables = m_ValueMetatablesById;
-        int metatable = (uint)id < (uint)metatables.Length ? metatables[id] : 0;
-        if (metatable == 0)
-        {
-            metatable = ValueMetatableRef(l, typeof(T), id);
-        }
-
-        void* payload = CallShim.NewValue(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), ValueHeader(id), metatable);
+        void* payload = CallShim.NewValue(l, (nuint)(UserDataSize + Unsafe.SizeOf<T>()), ValueHeader(id), ValueMetatable<T>(l));
         Unsafe.WriteUnaligned(payload, value);
     }
 
@@ -99,19 +92,22 @@ internal sealed unsafe class HostObjects
     public int PushResult<T>(IntPtr l, T value)
     {
         int id = InlineValue<T>.Id;
-        int[] metatables = m_ValueMetatablesById;
-        int metatable = (uint)id < (uint)metatables.Length ? metatables[id] : 0;
-        if (metatable == 0)
-        {
-            metatable = ValueMetatableRef(l, typeof(T), id);
-        }
-
         ShimValueResult* result = m_Result;
-        result->Metatable = metatable;
+        result->Metatable = ValueMetatable<T>(l);
         result->Size = UserDataSize + Unsafe.SizeOf<T>();
         result->Header = ValueHeader(id);
         Unsafe.WriteUnaligned(result->Value, value);
         return ShimValueResult.InSlot;
+    }
+
+    // The registry reference of T's value metatable, made the first time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int ValueMetatable<T>(IntPtr l)
+    {
+        int id = InlineValue<T>.Id;
+        int[] metatables = m_ValueMetatablesById;
+        int metatable = (uint)id < (uint)metatables.Length ? metatables[id] : 0;
+        return metatable != 0 ? metatable : ValueMetatableRef(l, typeof(T), id);
     }
 
     /// <summary>
