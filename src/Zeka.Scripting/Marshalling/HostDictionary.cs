@@ -34,11 +34,8 @@ internal abstract class HostDictionary
     {
         foreach (Type definition in new[] { typeof(IDictionary<,>), typeof(IReadOnlyDictionary<,>) })
         {
-            IEnumerable<Type> candidates = type.IsInterface ? type.GetInterfaces().Append(type) : type.GetInterfaces();
-            Type[] found = candidates.Where(c => c.IsGenericType && c.GetGenericTypeDefinition() == definition).ToArray();
-            if (found.Length == 1)
+            if (GenericInterface.ArgumentsOf(type, definition) is { } args)
             {
-                Type[] args = found[0].GetGenericArguments();
                 return (HostDictionary)Activator.CreateInstance(typeof(HostDictionaryOf<,>).MakeGenericType(args))!;
             }
         }

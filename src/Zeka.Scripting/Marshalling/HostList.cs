@@ -114,33 +114,12 @@ internal abstract class HostList
             return null;
         }
 
-        Type? element = Element(type, typeof(IList<>)) ?? Element(type, typeof(IReadOnlyList<>));
+        Type? element = (GenericInterface.ArgumentsOf(type, typeof(IList<>)) ?? GenericInterface.ArgumentsOf(type, typeof(IReadOnlyList<>)))?[0];
         if (element is null)
         {
             return null;
         }
 
         return (HostList)Activator.CreateInstance(typeof(HostListOf<>).MakeGenericType(element), type)!;
-    }
-
-    // The element type of the one generic list interface of this kind; none when there are several.
-    private static Type? Element(Type type, Type definition)
-    {
-        Type? found = null;
-        IEnumerable<Type> candidates = type.IsInterface ? type.GetInterfaces().Append(type) : type.GetInterfaces();
-        foreach (Type candidate in candidates)
-        {
-            if (candidate.IsGenericType && candidate.GetGenericTypeDefinition() == definition)
-            {
-                if (found is not null)
-                {
-                    return null;
-                }
-
-                found = candidate.GetGenericArguments()[0];
-            }
-        }
-
-        return found;
     }
 }
