@@ -229,20 +229,25 @@ local function touchLayer(parent)
     return go
 end
 
+-- Whether a rock is about to land near x.
+local function danger(x)
+    for _, o in ipairs(state.objects) do
+        local height = o.y - world.GROUND
+        if o.kind == "rock" and height < 4.5 and height > CATCH_LOW and math.abs(o.x - x) < 0.85 then
+            return true
+        end
+    end
+    return false
+end
+
+-- Where the bot steps aside to when a rock is coming, nearest first.
+local DODGES = { 1.2, -1.2, 2.2, -2.2 }
+
 -- A simple player for demos and tests: the x to run to now, under the lowest reachable star that
 -- no rock is about to hit ("lose" runs under rocks instead).
 function play.botTarget()
     if not state or not state.running then return nil end
     local heroX = state.heroX
-    local function danger(x)
-        for _, o in ipairs(state.objects) do
-            local height = o.y - world.GROUND
-            if o.kind == "rock" and height < 4.5 and height > CATCH_LOW and math.abs(o.x - x) < 0.85 then
-                return true
-            end
-        end
-        return false
-    end
     if play.autopilot == "lose" then
         for _, o in ipairs(state.objects) do
             if o.kind == "rock" and o.y < world.GROUND + 5 then return o.x end
@@ -261,7 +266,7 @@ function play.botTarget()
     end
     if best then return best end
     if danger(heroX) then
-        for _, dx in ipairs({ 1.2, -1.2, 2.2, -2.2 }) do
+        for _, dx in ipairs(DODGES) do
             local x = math.max(-state.halfWidth + 0.4, math.min(state.halfWidth - 0.4, heroX + dx))
             if not danger(x) then return x end
         end
